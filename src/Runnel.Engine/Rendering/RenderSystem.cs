@@ -1,7 +1,20 @@
 namespace Runnel.Engine;
 
-/// <summary>Collects what the host draws at the end of a frame.</summary>
+/// <summary>
+/// Collects what the host draws at the end of a frame: the world pass, seen through the main camera, and the
+/// interface pass on the canvas. The host only executes the two lists.
+/// </summary>
 public sealed class RenderSystem
 {
-    internal void Prepare(float deltaTime) { }
+    public DrawList world { get; } = new();
+    public DrawList ui { get; } = new();
+
+    /// <summary>The clear colour behind everything.</summary>
+    public Color background = new(0.55f, 0.8f, 0.95f, 1f);
+
+    internal void Prepare(float deltaTime)
+    {
+        world.Clear();
+        ui.Clear();
+    }
 }
