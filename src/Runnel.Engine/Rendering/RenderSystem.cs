@@ -9,6 +9,12 @@ public sealed class RenderSystem
     public DrawList world { get; } = new();
     public DrawList ui { get; } = new();
 
+    /// <summary>The sprite atlas every sprite comes from; the host loads its image as <see cref="TextureIds.Atlas"/>.</summary>
+    public SpriteAtlas? atlas;
+
+    /// <summary>The text font; the host loads its image as <see cref="TextureIds.Font"/>.</summary>
+    public FontAtlas? font;
+
     /// <summary>The clear colour behind everything.</summary>
     public Color background = new(0.55f, 0.8f, 0.95f, 1f);
 
