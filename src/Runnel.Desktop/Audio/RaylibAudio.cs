@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runnel.Engine;
 
@@ -23,17 +25,46 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// Opens the sound device and becomes the scene's audio backend. Raylib's own warning about a missing device
-    /// is held back (the engine logs one line of its own); <paramref name="traceLogLevel"/> is the level restored.
+    /// Opens the sound device and becomes the scene's audio backend. Raylib's and ALSA's own complaints about a
+    /// missing device are held back while it opens (the engine logs one line of its own);
+    /// <paramref name="traceLogLevel"/> is the raylib log level restored afterwards.
     /// </summary>
     public RaylibAudio(Scene scene, TraceLogLevel traceLogLevel = TraceLogLevel.Warning)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        isReady = Raylib.IsAudioDeviceReady();
-        Raylib.SetTraceLogLevel(traceLogLevel);
+        var setAlsaHandler = AlsaErrorHandlerSetter();
+        SetAlsaHandler(setAlsaHandler, quiet: true);
+        try
+        {
+            Raylib.InitAudioDevice();
+            isReady = Raylib.IsAudioDeviceReady();
+        }
+        finally
+        {
+            SetAlsaHandler(setAlsaHandler, quiet: false);
+            Raylib.SetTraceLogLevel(traceLogLevel);
+        }
         scene.audio.backend = this;
     }
+
+    // On Linux, miniaudio opens ALSA, which prints a dozen lines to stderr when there is no sound card.
+    static IntPtr AlsaErrorHandlerSetter()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib)) return IntPtr.Zero;
+        return NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setter) ? setter : IntPtr.Zero;
+    }
+
+    static unsafe void SetAlsaHandler(IntPtr setter, bool quiet)
+    {
+        if (setter == IntPtr.Zero) return;
+        // A null handler puts back ALSA's default, which prints.
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setter;
+        set(quiet ? &IgnoreAlsaError : null);
+    }
+
+    // ALSA's handler takes printf-style arguments after these; ignoring them is safe with the C calling convention.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
 
     public bool isReady { get; private set; }
 
