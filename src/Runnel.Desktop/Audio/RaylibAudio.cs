@@ -16,6 +16,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public const int VoicesPerClip = 4;
 
     readonly Dictionary<AudioClip, Voices> _voices = new();
+    readonly Scene _scene;
     bool _disposed;
 
     sealed class Voices
@@ -31,6 +32,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// </summary>
     public RaylibAudio(Scene scene, TraceLogLevel traceLogLevel = TraceLogLevel.Warning)
     {
+        _scene = scene;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var setAlsaHandler = AlsaErrorHandlerSetter();
         SetAlsaHandler(setAlsaHandler, quiet: true);
@@ -114,6 +116,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_scene.audio.backend == this) _scene.audio.backend = null;
         if (!isReady) return;
         foreach (var voices in _voices.Values)
         {

@@ -90,6 +90,29 @@ public class AudioTests
     }
 
     [Fact]
+    public void Playing_and_recording_one_shots_allocates_nothing_once_warm()
+    {
+        using var t = new TempScene();
+        var (player, _) = Compose(t.scene);
+        t.scene.audio.backend = new SilentBackend();
+        var clips = new[] { Clip("Jump") };
+        for (int f = 0; f < 400; f++) player.script[f] = clips;
+        t.host.RunFrames(50);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.host.RunFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(350, t.scene.audio.recorded.Count);
+    }
+
+    sealed class SilentBackend : IAudioBackend
+    {
+        public bool isReady => true;
+        public void Load(AudioClip clip) { }
+        public void Play(AudioClip clip, float volume) { }
+        public void SetMasterVolume(float volume) { }
+    }
+
+    [Fact]
     public void The_recorder_keeps_what_fits_and_counts_the_rest()
     {
         using var t = new TempScene();
