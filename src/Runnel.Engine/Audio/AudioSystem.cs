@@ -17,7 +17,7 @@ public readonly record struct PlayedSound(string clip, int frame, float volume);
 
 /// <summary>
 /// Plays one-shots through the host's audio backend and records every one of them, so headless runs and tests
-/// can tell what was heard. Without a ready backend the game is silent and says so once in the log.
+/// can tell what was heard. A backend without a sound device leaves the game silent and says so once in the log.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -115,7 +115,8 @@ public sealed class AudioSystem
             LoadInto(b, clip);
             b.Play(clip, volume);
         }
-        else ReportSilence();
+        // Headless runs have no backend at all: they record, and have nothing to apologise for.
+        else if (_backend != null) ReportSilence();
     }
 
     void LoadInto(IAudioBackend b, AudioClip clip)

@@ -71,7 +71,7 @@ public class AudioTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public void Without_a_sound_device_the_game_is_silent_and_says_so_in_one_log_line(bool withUnreadyBackend)
+    public void Without_a_sound_device_the_game_is_silent_and_a_backend_without_one_says_so_in_one_log_line(bool withUnreadyBackend)
     {
         using var t = new TempScene();
         var (player, _) = Compose(t.scene);
@@ -84,7 +84,7 @@ public class AudioTests
         t.host.RunFrames(6);
 
         Assert.True(t.scene.audio.silent);
-        Assert.Equal(new[] { AudioSystem.SilentMessage }, t.host.logLines);
+        Assert.Equal(withUnreadyBackend ? new[] { AudioSystem.SilentMessage } : Array.Empty<string>(), t.host.logLines);
         Assert.Equal(new[] { 1, 1, 4 }, t.scene.audio.recorded.Select(r => r.frame));
         Assert.Empty(backend.calls);
     }
