@@ -54,7 +54,7 @@ public sealed class Image : Graphic, IColorTarget, ISpriteTarget
                 break;
             default:
                 if (s != null && preserveAspect) r = Fit(r, s.width, s.height);
-                Part(list, frame, s, c, r.xMin, r.yMin, r.xMax, r.yMax, 0f, 0f, 1f, 1f);
+                Whole(list, frame, s, c, r);
                 break;
         }
     }
@@ -68,37 +68,40 @@ public sealed class Image : Graphic, IColorTarget, ISpriteTarget
     }
 
     /// <summary>
-    /// A quad over (x0, y0)-(x1, y1) of the local rectangle showing the fraction (fx0, fy0)-(fx1, fy1) of the sprite,
-    /// fractions measured from its bottom-left.
+    /// A quad over (x0, y0)-(x1, y1) of the local rectangle showing the part (px0, py0)-(px1, py1) of the sprite, in
+    /// sprite pixels from its bottom-left.
     /// </summary>
     static void Part(DrawList list, in UIFrame frame, Sprite? s, Color c, float x0, float y0, float x1, float y1,
-        float fx0, float fy0, float fx1, float fy1)
+        float px0, float py0, float px1, float py1)
     {
         if (s == null)
         {
             AddQuad(list, frame, x0, y0, x1, y1, TextureIds.White, 0f, 0f, 1f, 1f, c);
             return;
         }
-        // Texture rows run downward, so the sprite's top (fy1) is the smaller v.
-        AddQuad(list, frame, x0, y0, x1, y1, s.texture,
-            s.x + fx0 * s.width, s.y + (1f - fy1) * s.height,
-            s.x + fx1 * s.width, s.y + (1f - fy0) * s.height, c);
+        // Texture rows run downward, so the sprite's top (py1) is the smaller v.
+        float bottom = s.y + s.height;
+        AddQuad(list, frame, x0, y0, x1, y1, s.texture, s.x + px0, bottom - py1, s.x + px1, bottom - py0, c);
     }
+
+    static void Whole(DrawList list, in UIFrame frame, Sprite? s, Color c, Rect r) =>
+        Part(list, frame, s, c, r.xMin, r.yMin, r.xMax, r.yMax, 0f, 0f, s?.width ?? 1f, s?.height ?? 1f);
 
     void EmitFilled(DrawList list, in UIFrame frame, Sprite? s, Color c)
     {
         var r = frame.rect;
         float f = _fillAmount;
         if (f <= 0f) return;
+        float w = s?.width ?? 1f, h = s?.height ?? 1f;
         if (fillMethod == FillMethod.Horizontal)
         {
-            if (fillOrigin == 0) Part(list, frame, s, c, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0f, 0f, f, 1f);
-            else Part(list, frame, s, c, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1f - f, 0f, 1f, 1f);
+            if (fillOrigin == 0) Part(list, frame, s, c, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0f, 0f, w * f, h);
+            else Part(list, frame, s, c, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, w - w * f, 0f, w, h);
         }
         else
         {
-            if (fillOrigin == 0) Part(list, frame, s, c, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0f, 0f, 1f, f);
-            else Part(list, frame, s, c, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0f, 1f - f, 1f, 1f);
+            if (fillOrigin == 0) Part(list, frame, s, c, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0f, 0f, w, h * f);
+            else Part(list, frame, s, c, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0f, h - h * f, w, h);
         }
     }
 
@@ -123,10 +126,10 @@ public sealed class Image : Graphic, IColorTarget, ISpriteTarget
         }
         Span<float> xs = stackalloc float[4] { r.xMin, r.xMin + left, r.xMax - right, r.xMax };
         Span<float> ys = stackalloc float[4] { r.yMin, r.yMin + bottom, r.yMax - top, r.yMax };
-        Span<float> fxs = stackalloc float[4] { 0f, b.X / s.width, 1f - b.Z / s.width, 1f };
-        Span<float> fys = stackalloc float[4] { 0f, b.Y / s.height, 1f - b.W / s.height, 1f };
+        Span<float> pxs = stackalloc float[4] { 0f, b.X, s.width - b.Z, s.width };
+        Span<float> pys = stackalloc float[4] { 0f, b.Y, s.height - b.W, s.height };
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
-                Part(list, frame, s, c, xs[col], ys[row], xs[col + 1], ys[row + 1], fxs[col], fys[row], fxs[col + 1], fys[row + 1]);
+                Part(list, frame, s, c, xs[col], ys[row], xs[col + 1], ys[row + 1], pxs[col], pys[row], pxs[col + 1], pys[row + 1]);
     }
 }
