@@ -210,3 +210,31 @@ public class InputRoutingTests
         Assert.Null(image.activeSprite);
     }
 }
+
+public class UICopyTests
+{
+    [Fact]
+    public void A_copied_button_draws_and_clicks_on_its_own()
+    {
+        using var t = new TempScene();
+        var s = t.scene;
+        var clicks = new List<string>();
+        var canvas = UIKit.MakeCanvas(s);
+        var original = UIKit.ButtonBox(s, "Slot", canvas, 0, 0, 200, 200, clicks);
+        s.Begin();
+        var copy = s.Instantiate(original.gameObject).GetComponent<Button>()!;
+        copy.rectTransform.anchoredPosition = new Vector2(500, 500);
+        copy.onClick.AddListener(() => clicks.Add("copy"));
+        Assert.NotSame(original.rectTransform, copy.rectTransform);
+        Assert.Same(copy.rectTransform.graphic, copy.GetComponent<Image>());
+        Assert.Equal(1, original.onClick.listenerCount);
+
+        UIKit.Frame(s, (0, true, new Vector2(600, 600)));
+        UIKit.Frame(s, (0, false, new Vector2(600, 600)));
+        Assert.Equal(new[] { "Slot", "copy" }, clicks);               // the copy kept the original's action and added its own
+        UIKit.Frame(s, (0, true, new Vector2(100, 100)));
+        UIKit.Frame(s, (0, false, new Vector2(100, 100)));
+        Assert.Equal(new[] { "Slot", "copy", "Slot" }, clicks);
+        Assert.Equal(2, UIKit.Commands(s).Count);
+    }
+}
