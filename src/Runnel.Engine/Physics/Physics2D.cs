@@ -198,6 +198,8 @@ public sealed class Physics2D
         {
             c.ownBody = _world.CreateBody(p.ToAether(), a, BodyType.Static);
             c.ownBody.Tag = c;
+            // Only bodies set to continuous detection are swept against static colliders (see Rigidbody2D).
+            c.ownBody.IgnoreCCD = true;
             CreateFixture(c, c.ownBody);
         }
         else

@@ -12,6 +12,14 @@ public enum RigidbodyType2D
     Static,
 }
 
+public enum CollisionDetectionMode2D
+{
+    /// <summary>Contacts are found where the bodies stand after each step; fine for the game's speeds and sizes.</summary>
+    Discrete,
+    /// <summary>Sweeps the body between steps so that it cannot pass through thin colliders (costs allocations inside Aether).</summary>
+    Continuous,
+}
+
 public enum ForceMode2D
 {
     /// <summary>A force applied over the next step (mass times acceleration).</summary>
@@ -35,6 +43,7 @@ public sealed class Rigidbody2D : Component
     float _mass = 1f;
     bool _freezeRotation;
     bool _simulated = true;
+    CollisionDetectionMode2D _collisionDetectionMode;
 
     // World state, owned by Physics2D.
     internal Body? body;
@@ -135,7 +144,20 @@ public sealed class Rigidbody2D : Component
         set
         {
             _freezeRotation = value;
-            if (body != null) body.FixedRotation = value;
+            if (body == null) return;
+            // Aether recomputes the mass from the colliders when rotation is locked or freed.
+            body.FixedRotation = value;
+            physics.ApplyMass(this);
+        }
+    }
+
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            if (body != null) ApplyDetection(body);
         }
     }
 
@@ -208,6 +230,16 @@ public sealed class Rigidbody2D : Component
         // A static collider moved by the level streaming does not wake sleeping bodies; the game has few bodies,
         // so none of them sleeps.
         b.SleepingAllowed = false;
+        ApplyDetection(b);
+    }
+
+    // Aether sweeps a pair when one side is a bullet or a non-dynamic body without IgnoreCCD; its sweep allocates
+    // on every step, so only bodies that ask for it are swept.
+    void ApplyDetection(Body b)
+    {
+        bool continuous = _collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        b.IsBullet = continuous;
+        b.IgnoreCCD = !continuous;
     }
 
     internal static BodyType ToAether(RigidbodyType2D t) => t switch
@@ -234,5 +266,6 @@ public sealed class Rigidbody2D : Component
         _mass = o._mass;
         _freezeRotation = o._freezeRotation;
         _simulated = o._simulated;
+        _collisionDetectionMode = o._collisionDetectionMode;
     }
 }

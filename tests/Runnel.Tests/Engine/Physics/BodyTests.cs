@@ -68,6 +68,37 @@ public class BodyTests
     }
 
     [Fact]
+    public void The_set_mass_holds_whatever_the_colliders_and_rotation_lock()
+    {
+        using var w = new PhysicsWorld();
+        var rb = w.Ball("ball", new Vector2(0f, 5f), radius: 1f);
+        rb.gravityScale = 0f;
+        rb.mass = 2f;
+        rb.freezeRotation = false;
+        rb.freezeRotation = true;
+        rb.AddForce(new Vector2(10f, 0f));
+        w.Steps(1);
+        Assert.Equal(10f / 2f * Dt, rb.velocity.X, 5);
+        rb.AddForce(new Vector2(0f, 4f), ForceMode2D.Impulse);
+        Assert.Equal(2f, rb.velocity.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, true)]
+    [InlineData(CollisionDetectionMode2D.Continuous, false)]
+    public void Only_a_continuous_body_is_stopped_by_a_wall_thinner_than_its_step(CollisionDetectionMode2D mode, bool passes)
+    {
+        using var w = new PhysicsWorld();
+        w.Box("wall", new Vector2(5f, 0f), new Vector2(0.05f, 4f));
+        var rb = w.Ball("shot", Vector2.Zero, radius: 0.1f);
+        rb.gravityScale = 0f;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector2(90f, 0f); // 1.8 units a step
+        w.Steps(5);
+        Assert.Equal(passes, rb.position.X > 5f);
+    }
+
+    [Fact]
     public void Move_position_carries_a_kinematic_body_to_the_target_over_one_step()
     {
         using var w = new PhysicsWorld();

@@ -4,6 +4,12 @@ namespace Runnel.Tests.Engine.Physics;
 
 public class StaticColliderTests
 {
+    sealed class ContactCounter : Behaviour
+    {
+        public int collisions;
+        protected override void OnCollisionEnter2D(Collision2D collision) => collisions++;
+    }
+
     [Fact]
     public void A_body_lands_on_a_block_that_was_moved_under_it()
     {
@@ -80,5 +86,37 @@ public class StaticColliderTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < 20; r++) Relay(r);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Bodies_running_over_a_streamed_level_allocate_nothing_once_warm()
+    {
+        using var w = new PhysicsWorld();
+        var blocks = new List<BoxCollider2D>();
+        for (int i = 0; i < 300; i++) blocks.Add(w.Box("b" + i, new Vector2(i * 2f, 0f), new Vector2(2f, 1f)));
+        var runners = new List<Rigidbody2D>();
+        for (int i = 0; i < 10; i++) runners.Add(w.Ball("r" + i, new Vector2(i * 5f + 1f, 2f), 0.3f));
+        var counter = runners[0].gameObject.AddComponent<ContactCounter>();
+        int ground = w.physics.GetMask("Ground"), next = 0;
+        void Frame()
+        {
+            foreach (var rb in runners)
+            {
+                rb.velocity = new Vector2(3f, rb.velocity.Y);
+                w.physics.BoxCast(rb.position - new Vector2(0f, 0.3f), new Vector2(0.4f, 0.05f), 0f, -Vector2.UnitY, 0.05f, ground);
+                if (rb.position.X > 590f) rb.transform.position = new Vector3(1f, 2f, 0f);
+            }
+            var block = blocks[next];
+            next = (next + 1) % blocks.Count;
+            block.size = new Vector2(2f + next % 3 * 0.001f, 1f);
+            block.transform.position += Vector3.Zero;
+            w.Steps(1);
+        }
+        for (int i = 0; i < 2000; i++) Frame();
+        int met = counter.collisions;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.collisions > met + 10, "the runner met new blocks on the way");
     }
 }
