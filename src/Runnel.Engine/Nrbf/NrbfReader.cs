@@ -104,7 +104,7 @@ public static class NrbfReader
         }
         catch (EndOfStreamException e)
         {
-            throw new NrbfFormatException($"stream ends early: the {bytes.Length} bytes stop inside a record", e);
+            throw new NrbfFormatException($"damaged NRBF stream: it ends inside a record, after {bytes.Length} bytes", e);
         }
         catch (Exception e) when (IsDecoderError(e))
         {
@@ -161,10 +161,10 @@ public static class NrbfReader
         if (array.Rank != 1)
             throw new NrbfFormatException($"_items of {owner} has {array.Rank} dimensions, expected 1");
         int length = array.Lengths[0];
-        // A list grown by appending has at most about twice as many slots as elements, and every element takes
-        // several bytes of the stream; a longer array is a forged length, not a list, and is refused before the
-        // slots are allocated.
-        if (length < 0 || length > streamLength)
+        // A list grown by appending has at most about twice as many slots as elements, and each element takes
+        // several bytes of the stream. Runs of nulls let a few bytes claim millions of slots, so the slots (which
+        // are allocated) are held to a small multiple of the stream's length; more is a forged length, not a list.
+        if (length < 0 || length > MaxSlots(streamLength))
             throw new NrbfFormatException($"_items length {length} is absurd for a stream of {streamLength} bytes");
         return array switch
         {
@@ -173,6 +173,8 @@ public static class NrbfReader
             _ => throw WrongMember(list, "_items", owner, "an array of objects"),
         };
     }
+
+    static long MaxSlots(long streamLength) => 1024 + 4 * streamLength;
 
     static object ReadRecord(ClassRecord record, NrbfShape shape)
     {

@@ -139,6 +139,11 @@ public sealed class NrbfBuilder
         return this;
     }
 
+    // Raw pieces, for records the methods above cannot get wrong on purpose.
+    public NrbfBuilder Byte(byte b) { _w.Write(b); return this; }
+    public NrbfBuilder Int(int i) { _w.Write(i); return this; }
+    public NrbfBuilder Str(string s) { _w.Write(s); return this; }
+
     public NrbfBuilder Ref(int id) { _w.Write((byte)9); _w.Write(id); return this; }
     public NrbfBuilder Null() { _w.Write((byte)10); return this; }
     public NrbfBuilder Nulls256(byte count) { _w.Write((byte)13); _w.Write(count); return this; }
