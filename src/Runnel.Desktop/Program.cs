@@ -1,1 +1,65 @@
-return 0;
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Runnel.Desktop;
+using Runnel.Engine;
+
+return Cli.Run(args, Console.Out, Console.Error);
+
+namespace Runnel.Desktop
+{
+    /// <summary>The command line: parse, then play in a window or run headless.</summary>
+    public static class Cli
+    {
+        public const int BadArguments = 2;
+
+        public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+        {
+            var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences and the log (default: the platform's data folder)" };
+            var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 540 };
+            var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 960 };
+            var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
+            var headless = new Option<bool>("--headless") { Description = $"Run without a window, at a fixed 1/60 s frame time ({RunOptions.DefaultHeadlessFrames} frames unless --frames says otherwise)" };
+            var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
+            var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file (window mode)" };
+            var seed = new Option<int?>("--seed") { Description = "Seed for the random numbers, for repeatable runs" };
+            var sceneName = new Option<string>("--scene") { Description = "What to run: " + string.Join(", ", SceneCatalog.Names), DefaultValueFactory = _ => SceneCatalog.Game };
+            sceneName.AcceptOnlyFromAmong(SceneCatalog.Names.ToArray());
+            var stats = new Option<bool>("--stats") { Description = "On exit, print frames, frame times and allocations per frame on one line" };
+
+            width.Validators.Add(r => { if (r.GetValueOrDefault<int>() < DesktopHost.MinWidth) r.AddError($"--width must be at least {DesktopHost.MinWidth}"); });
+            height.Validators.Add(r => { if (r.GetValueOrDefault<int>() < DesktopHost.MinHeight) r.AddError($"--height must be at least {DesktopHost.MinHeight}"); });
+            frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
+
+            var root = new RootCommand("Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
+            {
+                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats,
+            };
+
+            var parsed = root.Parse(args);
+            if (parsed.Errors.Count > 0)
+            {
+                foreach (var e in parsed.Errors) stderr.WriteLine(e.Message);
+                stderr.WriteLine("Try --help.");
+                return BadArguments;
+            }
+            // --help and --version have their own actions; everything else plays.
+            if (parsed.Action is not null)
+                return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+
+            var options = new RunOptions
+            {
+                dataDir = parsed.GetValue(dataDir),
+                width = parsed.GetValue(width),
+                height = parsed.GetValue(height),
+                fullscreen = parsed.GetValue(fullscreen),
+                headless = parsed.GetValue(headless),
+                frames = parsed.GetValue(frames),
+                screenshot = parsed.GetValue(screenshot),
+                seed = parsed.GetValue(seed),
+                scene = parsed.GetValue(sceneName) ?? SceneCatalog.Game,
+                stats = parsed.GetValue(stats),
+            };
+            return Launcher.Run(options, stdout, stderr);
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Runnel.Engine;
+
+namespace Runnel.Desktop;
+
+/// <summary>
+/// Runs a scene in a resizable raylib window: paces frames to the target frame rate, feeds the mouse, keys and a
+/// gamepad's A button to the input model, draws, plays sound, and writes captures.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+    {
+        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.E, Key.E), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.Zero, Key.Alpha0), (KeyboardKey.One, Key.Alpha1),
+        (KeyboardKey.Nine, Key.Alpha9), (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpSubtract, Key.KeypadMinus),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    };
+
+    readonly Scene _scene;
+    readonly RunOptions _options;
+    readonly RaylibRenderer _renderer = new();
+    readonly RaylibAudio _audio;
+    int _appliedFrameRate = int.MinValue;
+
+    public DesktopHost(Scene scene, RunOptions options)
+    {
+        _scene = scene;
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, "Runnel");
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc belongs to the game (pause, back out of a panel), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        string icon = scene.storage.AssetPath(Path.Combine("sprites", "icon.png"));
+        if (File.Exists(icon))
+        {
+            var image = Raylib.LoadImage(icon);
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
+        }
+        if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        ReportScreen();
+        _audio = new RaylibAudio(scene);
+    }
+
+    /// <summary>Runs until the window closes, the scene quits, or the frame budget is spent.</summary>
+    public void Run(FrameStats? stats)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        _scene.Begin();
+        _renderer.Load(_scene.rendering);
+        while (!Raylib.WindowShouldClose() && !_scene.application.quitRequested)
+        {
+            if (_options.frames is { } budget && frame >= budget) break;
+            ApplyFrameRate();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+
+            stats?.BeginFrame();
+            ReadWindow();
+            ReadInput();
+            _scene.RunFrame(dt);
+            Raylib.BeginDrawing();
+            _renderer.Draw(_scene);
+            bool lastFrame = _options.frames is { } b && frame + 1 >= b;
+            // Captures read the finished frame before it is swapped away.
+            WriteCaptures(lastFrame);
+            Raylib.EndDrawing();
+            stats?.EndFrame();
+            frame++;
+        }
+    }
+
+    void ApplyFrameRate()
+    {
+        int target = _scene.application.targetFrameRate;
+        if (target <= 0) target = _scene.screen.refreshRate;
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        Raylib.SetTargetFPS(target);
+    }
+
+    void ReadWindow()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        ReportScreen();
+        _scene.application.ReportFocus(Raylib.IsWindowFocused());
+    }
+
+    void ReportScreen()
+    {
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        _scene.screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), refresh, full);
+    }
+
+    void ReadInput()
+    {
+        var input = _scene.input;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (raylib, key) in KeyMap)
+        {
+            bool held = Raylib.IsKeyDown(raylib);
+            // Alt+Enter is the fullscreen shortcut, not a tap.
+            if (key == Key.Enter && alt) held = false;
+            input.ReportKey(key, held);
+            if (Raylib.IsKeyPressed(raylib) && !(key == Key.Enter && alt)) input.ReportKeyPressed(key);
+        }
+        // A gamepad's A button taps like the A key.
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) input.ReportKey(Key.A, true);
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) input.ReportKeyPressed(Key.A);
+        }
+        // The left mouse button is a touch (touchscreens reach a desktop window as the mouse). Raylib's y runs
+        // down from the top; the game's runs up from the bottom.
+        var m = Raylib.GetMousePosition();
+        var pos = new Vector2(m.X, _scene.screen.height - m.Y);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
+            input.ReportPointer(0, true, pos);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            input.ReportPointer(0, false, pos);
+    }
+
+    void WriteCaptures(bool lastFrame)
+    {
+        string? requested = _scene.application.TakeScreenshotRequest();
+        if (requested != null) Capture(requested);
+        if (lastFrame && _options.screenshot != null) Capture(_options.screenshot);
+    }
+
+    /// <summary>Saves what the window shows now as a PNG.</summary>
+    void Capture(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) _scene.debug.Log($"Screenshot could not be written to '{full}'");
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _renderer.Unload();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,23 @@
+using Runnel.Engine;
+
+namespace Runnel.Desktop;
+
+/// <summary>The scenes the program can run, by the name given to --scene.</summary>
+public static class SceneCatalog
+{
+    public const string Game = "game";
+
+    public static IReadOnlyList<string> Names { get; } = new[] { Game };
+
+    public static void Compose(string name, Scene scene, RunOptions options)
+    {
+        switch (name)
+        {
+            case Game:
+                StarterScene.Compose(scene);
+                break;
+            default:
+                throw new ArgumentException($"unknown scene '{name}'", nameof(name));
+        }
+    }
+}

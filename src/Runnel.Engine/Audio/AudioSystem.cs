@@ -1,0 +1,6 @@
+namespace Runnel.Engine;
+
+/// <summary>Plays one-shots through the host's audio backend.</summary>
+public sealed class AudioSystem
+{
+}

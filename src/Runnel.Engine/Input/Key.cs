@@ -1,0 +1,22 @@
+namespace Runnel.Engine;
+
+/// <summary>The keyboard keys the game and its tools listen to.</summary>
+public enum Key
+{
+    A,
+    C,
+    E,
+    Space,
+    Enter,
+    Escape,
+    F11,
+    Alpha0,
+    Alpha1,
+    Alpha9,
+    KeypadPlus,
+    KeypadMinus,
+    Left,
+    Right,
+    Up,
+    Down,
+}

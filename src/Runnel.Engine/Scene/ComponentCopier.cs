@@ -1,0 +1,67 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Runnel.Engine;
+
+/// <summary>
+/// Field-by-field copying for <see cref="Scene.Instantiate"/>. Reflection runs only here, when pools are filled at
+/// start; the field lists are cached per type.
+/// </summary>
+internal static class ComponentCopier
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
+    static readonly FieldInfo ownerField = typeof(Component).GetField("_gameObject", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f != ownerField) list.Add(f);
+        return list.ToArray();
+    });
+
+    /// <summary>Copies every field; arrays and lists are copied too, so the two objects never share a collection.</summary>
+    public static void CopyFields(Component source, Component target)
+    {
+        if (source.GetType() != target.GetType()) throw new ArgumentException("copy between components of different types");
+        foreach (var f in FieldsOf(source.GetType()))
+        {
+            var v = f.GetValue(source);
+            f.SetValue(target, CopyCollection(v));
+        }
+    }
+
+    static object? CopyCollection(object? v)
+    {
+        if (v is Array a) return a.Clone();
+        if (v is IList list && v.GetType() is { IsGenericType: true } lt && lt.GetGenericTypeDefinition() == typeof(List<>))
+            return Activator.CreateInstance(lt, list);
+        return v;
+    }
+
+    /// <summary>Points references to parts of the copied original at their copies.</summary>
+    public static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            switch (v)
+            {
+                case null:
+                    break;
+                case GameObject or Component:
+                    if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
+                    break;
+                case Delegate d when d.GetInvocationList().Length == 1 && d.Target != null && map.TryGetValue(d.Target, out var newTarget):
+                    f.SetValue(c, Delegate.CreateDelegate(d.GetType(), newTarget, d.Method));
+                    break;
+                case IList list when !f.FieldType.IsValueType:
+                    for (int i = 0; i < list.Count; i++)
+                        if (list[i] is { } item && (item is GameObject or Component) && map.TryGetValue(item, out var m)) list[i] = m;
+                    break;
+            }
+        }
+    }
+}

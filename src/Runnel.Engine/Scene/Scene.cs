@@ -1,0 +1,314 @@
+namespace Runnel.Engine;
+
+/// <summary>
+/// The one scene: its objects, its services and the frame loop. A frame runs, in order: input (and the interface's
+/// taps), the fixed steps (FixedUpdate, a physics step, that step's contact callbacks), Update, timed routines and
+/// main-thread continuations, animators (their events fire here), then the drawing's preparation.
+/// </summary>
+public sealed class Scene
+{
+    readonly List<GameObject> _objects = new();
+    readonly List<Behaviour> _updaters = new();
+    readonly List<Behaviour> _fixedUpdaters = new();
+    readonly List<Behaviour> _pendingStart = new();
+    readonly List<Behaviour> _startBatch = new();
+    readonly List<Component> _scratch = new();
+
+    public Scene(SceneOptions options)
+    {
+        this.options = options;
+        debug = new DebugLog(options.logSink, options.recordLog);
+        storage = new Storage(options.dataPath, options.assetsPath);
+        preferences = new Preferences(storage.dataPath, debug, options.clock);
+        application = new AppInfo(storage, options.platform);
+        screen = new ScreenInfo(options.screenWidth, options.screenHeight);
+        random = new RandomSource(options.seed);
+        time = new GameTime();
+        input = new InputState();
+        routines = new RoutineScheduler(time);
+        mainThread = new MainThreadContext();
+        physics = new Physics2D(this);
+        animation = new AnimationSystem();
+        rendering = new RenderSystem();
+        ui = new UISystem();
+        audio = new AudioSystem();
+    }
+
+    public SceneOptions options { get; }
+    public GameTime time { get; }
+    public InputState input { get; }
+    public RandomSource random { get; }
+    public ScreenInfo screen { get; }
+    public AppInfo application { get; }
+    public DebugLog debug { get; }
+    public Storage storage { get; }
+    public Preferences preferences { get; }
+    public RoutineScheduler routines { get; }
+    public MainThreadContext mainThread { get; }
+    public Physics2D physics { get; }
+    internal AnimationSystem animation { get; }
+    public RenderSystem rendering { get; }
+    public UISystem ui { get; }
+    public AudioSystem audio { get; }
+
+    /// <summary>True once <see cref="Begin"/> has run Awake over the composed scene.</summary>
+    public bool begun { get; private set; }
+
+    public IReadOnlyList<GameObject> objects => _objects;
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        _objects.Add(go);
+        if (parent != null) go.transform.SetParent(parent);
+        return go;
+    }
+
+    /// <summary>Finds a root or nested object by name; for composition and tests, not for per-frame work.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var go in _objects)
+            if (go.name == name) return go;
+        return null;
+    }
+
+    /// <summary>
+    /// A deep copy of an object with its components and children, made once by pools at start. References between
+    /// the copied parts point at the copies; references elsewhere are kept. The copy starts as active as the original.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneHierarchy(original, parent ?? original.transform.parent, map);
+        foreach (var v in map.Values)
+            if (v is GameObject go) go.SetActiveInHierarchySilently(IsActiveUp(go.transform));
+        foreach (var (from, to) in map)
+            if (from is Component && to is Component c && c is not Transform) ComponentCopier.Remap(c, map);
+        // Announce the copy's components only now that their references point at the copy.
+        foreach (var (from, to) in map)
+            if (from is Component && to is Component c && c is not Transform)
+            {
+                c.OnAttached();
+                OnComponentAdded(c);
+            }
+        return copy;
+    }
+
+    GameObject CloneHierarchy(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var go = new GameObject(this, src.name) { tag = src.tag, layer = src.layer };
+        _objects.Add(go);
+        map[src] = go;
+        map[src.transform] = go.transform;
+        go.SetActiveSelfSilently(src.activeSelf);
+        go.SetActiveInHierarchySilently(false);
+        if (parent != null)
+        {
+            go.transform._parent = parent;
+            parent._children.Add(go.transform);
+        }
+        go.transform.CopyLocalFrom(src.transform);
+        foreach (var c in src.components)
+        {
+            if (c is Transform) continue;
+            // The constructor makes the component's own resources; CopyFrom then takes the original's settings.
+            var clone = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            clone.Attach(go);
+            clone.CopyFrom(c);
+            go.AddCloned(clone);
+            map[c] = clone;
+        }
+        foreach (var child in src.transform._children)
+            CloneHierarchy(child.gameObject, go.transform, map);
+        return go;
+    }
+
+    /// <summary>Runs Awake over every object active in the composed scene, before any Start.</summary>
+    public void Begin()
+    {
+        if (begun) return;
+        begun = true;
+        // Active-in-hierarchy was tracked during composition; now every active component learns it is live.
+        foreach (var go in _objects.ToArray())
+        {
+            bool active = go.activeSelf && (go.transform.parent == null || IsActiveUp(go.transform.parent));
+            go.SetActiveInHierarchySilently(active);
+        }
+        foreach (var go in _objects.ToArray())
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components) c.OnActiveInHierarchyChanged(true);
+        }
+        foreach (var go in _objects.ToArray())
+            if (go.activeInHierarchy) AwakeAll(go);
+        foreach (var go in _objects.ToArray())
+            if (go.activeInHierarchy) EnableAll(go);
+    }
+
+    static bool IsActiveUp(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (!p.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    /// <summary>One frame of the given real duration (clamped to a third of a second, then scaled).</summary>
+    public void RunFrame(float realDeltaTime)
+    {
+        if (!begun) Begin();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        try
+        {
+            input.BeginFrame();
+            int steps = time.BeginFrame(realDeltaTime);
+            ui.ProcessInput(input);
+            RunPendingStarts();
+
+            for (int s = 0; s < steps; s++)
+            {
+                time.AdvanceFixed();
+                time.inFixedStep = true;
+                try
+                {
+                    int n = _fixedUpdaters.Count;
+                    for (int i = 0; i < n; i++)
+                    {
+                        var b = _fixedUpdaters[i];
+                        if (b.started && b.isActiveAndEnabled) b.InvokeFixedUpdate();
+                    }
+                    physics.Step(time.fixedDeltaTime);
+                    physics.DispatchContacts();
+                }
+                finally
+                {
+                    time.inFixedStep = false;
+                }
+                RunPendingStarts();
+            }
+
+            int count = _updaters.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = _updaters[i];
+                if (b.started && b.isActiveAndEnabled) b.InvokeUpdate();
+            }
+
+            routines.Tick();
+            mainThread.Pump();
+            animation.Update(time.deltaTime, time.unscaledDeltaTime);
+            RunPendingStarts();
+            rendering.Prepare(time.deltaTime);
+            input.EndFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.hooks.update) _updaters.Add(b);
+            if (b.hooks.fixedUpdate) _fixedUpdaters.Add(b);
+        }
+        if (!begun || !c.gameObject.activeInHierarchy) return;
+        c.OnActiveInHierarchyChanged(true);
+        if (c is Behaviour live)
+        {
+            Awake(live);
+            Enable(live);
+        }
+    }
+
+    internal void OnActiveInHierarchyChanged(GameObject go, bool active)
+    {
+        if (!begun) return;
+        _scratch.Clear();
+        _scratch.AddRange(go.components);
+        if (active)
+        {
+            foreach (var c in _scratch) c.OnActiveInHierarchyChanged(true);
+            foreach (var c in _scratch)
+                if (c is Behaviour b) Awake(b);
+            foreach (var c in _scratch)
+                if (c is Behaviour b && go.activeInHierarchy) Enable(b);
+        }
+        else
+        {
+            routines.StopAllOn(go);
+            foreach (var c in _scratch)
+                if (c is Behaviour b && b.enabledCalled)
+                {
+                    b.enabledCalled = false;
+                    if (b.hooks.onDisable) b.InvokeOnDisable();
+                }
+            foreach (var c in _scratch) c.OnActiveInHierarchyChanged(false);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.enabled) Enable(b);
+        else if (b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            if (b.hooks.onDisable) b.InvokeOnDisable();
+        }
+    }
+
+    void AwakeAll(GameObject go)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(go.components);
+        foreach (var c in _scratch.ToArray())
+            if (c is Behaviour b) Awake(b);
+    }
+
+    void EnableAll(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && go.activeInHierarchy) Enable(b);
+    }
+
+    void Awake(Behaviour b)
+    {
+        if (b.awoken) return;
+        b.awoken = true;
+        if (b.hooks.awake) b.InvokeAwake();
+    }
+
+    void Enable(Behaviour b)
+    {
+        if (!b.enabled || b.enabledCalled || !b.gameObject.activeInHierarchy) return;
+        b.enabledCalled = true;
+        if (b.hooks.onEnable) b.InvokeOnEnable();
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            _pendingStart.Add(b);
+        }
+    }
+
+    void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var b in _startBatch)
+            {
+                b.startQueued = false;
+                if (b.started || !b.isActiveAndEnabled) continue;
+                b.started = true;
+                if (b.hooks.start) b.InvokeStart();
+            }
+        }
+        _startBatch.Clear();
+    }
+}

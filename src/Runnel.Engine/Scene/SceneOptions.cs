@@ -1,0 +1,18 @@
+namespace Runnel.Engine;
+
+/// <summary>What a host tells a new scene about its surroundings.</summary>
+public sealed class SceneOptions
+{
+    public string dataPath { get; init; } = "";
+    public string assetsPath { get; init; } = Storage.DefaultAssetsPath;
+    public int seed { get; init; } = Environment.TickCount;
+    public int screenWidth { get; init; } = 540;
+    public int screenHeight { get; init; } = 960;
+    public RuntimePlatform platform { get; init; } = RuntimePlatform.Headless;
+    /// <summary>Where log lines go besides the recorder (the desktop prints and files them).</summary>
+    public Action<string>? logSink { get; init; }
+    /// <summary>Keep every log line for assertions.</summary>
+    public bool recordLog { get; init; }
+    /// <summary>The clock used to date set-aside damaged files; tests fix it.</summary>
+    public Func<DateTime>? clock { get; init; }
+}

@@ -1,0 +1,175 @@
+namespace Runnel.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. The world matrix is cached and
+/// recomputed only after a change to this transform or one of its parents.
+/// </summary>
+public class Transform : Component
+{
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    bool _dirty = true;
+    internal Transform? _parent;
+    internal readonly List<Transform> _children = new();
+
+    /// <summary>Change counter: static colliders compare it to see whether they must follow their object.</summary>
+    internal int version;
+
+    public Transform? parent => _parent;
+    public int childCount => _children.Count;
+    public Transform GetChild(int i) => _children[i];
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant");
+
+        Vector3 worldPos = position;
+        Quaternion worldRot = rotation;
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+        }
+        MarkDirty();
+        gameObject.RefreshActiveInHierarchy();
+    }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Mathf.QuaternionToEuler(_localRotation);
+        set => localRotation = Mathf.EulerToQuaternion(value);
+    }
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set
+        {
+            if (_parent == null) localPosition = value;
+            else
+            {
+                Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
+                localPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_localRotation * _parent.rotation);
+        set => localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.rotation);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Mathf.QuaternionToEuler(rotation);
+        set => rotation = Mathf.EulerToQuaternion(value);
+    }
+
+    /// <summary>The scale in world space, ignoring any skew from rotated parents.</summary>
+    public Vector3 lossyScale => _parent == null ? _localScale : _localScale * _parent.lossyScale;
+
+    public Vector3 right => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, localToWorldMatrix));
+    public Vector3 up => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, localToWorldMatrix));
+
+    /// <summary>Row-vector convention (System.Numerics): world = local * parent.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_dirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
+                _dirty = false;
+            }
+            return _localToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public void Translate(Vector3 delta) => localPosition = _localPosition + delta;
+
+    /// <summary>Turns about the z axis by the given degrees (the only rotation a 2D game needs most of the time).</summary>
+    public void RotateZ(float degrees) =>
+        localRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathf.Deg2Rad);
+
+    /// <summary>Finds a descendant by a slash-separated path of names, as animation tracks address their targets.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? t = this;
+        int start = 0;
+        while (t != null && start < path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var segment = path.AsSpan(start, end - start);
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (segment.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            t = next;
+            start = end + 1;
+        }
+        return t;
+    }
+
+    // A dirty transform's descendants are always dirty too (a child cleans its parent before itself),
+    // so the walk can stop at the first one that already is.
+    void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        version++;
+        foreach (var c in _children) c.MarkDirty();
+    }
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+}

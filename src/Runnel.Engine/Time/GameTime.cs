@@ -1,0 +1,55 @@
+namespace Runnel.Engine;
+
+/// <summary>
+/// The scene's clock. The frame time is clamped to <see cref="maximumDeltaTime"/> and then scaled by
+/// <see cref="timeScale"/>; fixed steps of <see cref="fixedDeltaTime"/> run from a scaled-time accumulator.
+/// </summary>
+public sealed class GameTime
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    double _time, _unscaledTime, _fixedTime, _accumulator;
+    float _deltaTime, _unscaledDeltaTime, _timeScale = 1f;
+    internal bool inFixedStep;
+
+    /// <summary>Scaled seconds since the last frame; inside FixedUpdate, the fixed step.</summary>
+    public float deltaTime => inFixedStep ? fixedDeltaTime : _deltaTime;
+    public float unscaledDeltaTime => _unscaledDeltaTime;
+    /// <summary>Scaled seconds since the scene began.</summary>
+    public float time => inFixedStep ? (float)_fixedTime : (float)_time;
+    public float unscaledTime => (float)_unscaledTime;
+    /// <summary>The time of the latest fixed step.</summary>
+    public float fixedTime => (float)_fixedTime;
+    public float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    public int frameCount { get; private set; }
+
+    public float timeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be 0 or more");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Advances the frame clock by a real frame time and returns how many fixed steps are due.</summary>
+    internal int BeginFrame(float realDeltaTime)
+    {
+        frameCount++;
+        _unscaledDeltaTime = Math.Clamp(realDeltaTime, 0f, maximumDeltaTime);
+        _deltaTime = _unscaledDeltaTime * _timeScale;
+        _unscaledTime += _unscaledDeltaTime;
+        _time += _deltaTime;
+        if (_timeScale == 0f) return 0;
+        _accumulator += _deltaTime;
+        int steps = (int)Math.Floor(_accumulator / fixedDeltaTime + 1e-9);
+        _accumulator -= steps * (double)fixedDeltaTime;
+        if (_accumulator < 0) _accumulator = 0;
+        return steps;
+    }
+
+    internal void AdvanceFixed() => _fixedTime += fixedDeltaTime;
+}

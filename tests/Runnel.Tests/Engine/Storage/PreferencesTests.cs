@@ -1,0 +1,53 @@
+using Runnel.Engine;
+
+namespace Runnel.Tests.Engine.Storage;
+
+public class PreferencesTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-prefs-" + Guid.NewGuid().ToString("N"));
+    readonly DebugLog _log = new(null, record: true);
+    static readonly DateTime Clock = new(2026, 12, 23, 10, 15, 0);
+
+    public PreferencesTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    Preferences Open() => new(_dir, _log, () => Clock);
+
+    [Fact]
+    public void Values_persist_across_instances_and_deleted_keys_stay_gone()
+    {
+        var p = Open();
+        Assert.False(p.HasKey("Sound"));
+        Assert.Equal(7, p.GetInt("Sound", 7));
+        p.SetInt("Sound", 1);
+        p.SetInt("Tutorial", 3);
+        p.SetInt("Tutorial", -4);
+        p.DeleteKey("CanBuy"); // absent: nothing happens
+
+        var q = Open();
+        Assert.Equal(1, q.GetInt("Sound"));
+        Assert.Equal(-4, q.GetInt("Tutorial"));
+        q.DeleteKey("Sound");
+        Assert.False(Open().HasKey("Sound"));
+        Assert.Empty(_log.lines);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"Sound\": \"loud\"}")]
+    [InlineData("null")]
+    [InlineData("")]
+    public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(Path.Combine(_dir, Preferences.FileName), content);
+        var p = Open();
+        Assert.False(p.HasKey("Sound"));
+        Assert.True(File.Exists(Path.Combine(_dir, Preferences.FileName + ".damaged-20261223-101500")));
+        Assert.Single(_log.lines);
+        Assert.Contains("could not be read", _log.lines[0]);
+
+        p.SetInt("Sound", 0);
+        Assert.Equal(0, Open().GetInt("Sound", 5));
+    }
+}

@@ -1,0 +1,68 @@
+using Runnel.Engine;
+
+namespace Runnel.Tests.Engine.Storage;
+
+public class StorageTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-storage-" + Guid.NewGuid().ToString("N"));
+
+    public StorageTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("/given/dir", null, false, "/given/dir")]
+    [InlineData(null, "/xdg", false, "/xdg/runnel")]
+    [InlineData(null, null, false, "/home/u/.local/share/runnel")]
+    [InlineData(null, "relative/xdg", false, "/home/u/.local/share/runnel")] // relative XDG values are ignored
+    [InlineData(null, "", false, "/home/u/.local/share/runnel")]
+    public void The_data_directory_is_chosen_from_override_then_xdg_then_home(string? given, string? xdg, bool windows, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
+        string got = DataDirectory.Resolve(given, k => env.GetValueOrDefault(k), windows, "/home/u");
+        Assert.Equal(Path.GetFullPath(expected), got);
+    }
+
+    [Fact]
+    public void On_windows_the_data_directory_is_under_appdata()
+    {
+        var got = DataDirectory.Resolve(null, k => k == "APPDATA" ? "C:/Users/u/AppData/Roaming" : null, true, "C:/Users/u");
+        Assert.Equal(Path.Combine("C:/Users/u/AppData/Roaming", "Runnel"), got);
+    }
+
+    [Fact]
+    public void Resolve_and_create_makes_the_missing_folder()
+    {
+        string target = Path.Combine(_dir, "a", "b");
+        Assert.Equal(target, DataDirectory.ResolveAndCreate(target));
+        Assert.True(Directory.Exists(target));
+    }
+
+    [Fact]
+    public void An_atomic_write_replaces_the_file_and_leaves_no_temporary_behind()
+    {
+        string path = Path.Combine(_dir, "save.dat");
+        AtomicFile.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+        AtomicFile.WriteAllBytes(path, new byte[] { 4, 5 });
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(path));
+        Assert.Equal(new[] { "save.dat" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_write_that_fails_midway_keeps_the_old_file()
+    {
+        string path = Path.Combine(_dir, "save.dat");
+        AtomicFile.WriteAllBytes(path, new byte[] { 9, 9, 9 });
+        Assert.Throws<InvalidOperationException>(() => AtomicFile.Write(path, s =>
+        {
+            s.Write(new byte[] { 1, 2 });
+            throw new InvalidOperationException("serializer failed halfway");
+        }));
+        Assert.Equal(new byte[] { 9, 9, 9 }, File.ReadAllBytes(path));
+
+        // A failure while the new bytes go to disk (here: the folder vanished) leaves the old file or nothing half-made.
+        string gone = Path.Combine(_dir, "missing", "save.dat");
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(gone, new byte[] { 1 }));
+        Assert.Equal(new[] { "save.dat" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+}
