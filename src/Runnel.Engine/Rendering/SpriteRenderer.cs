@@ -165,10 +165,12 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         Span4 cols = default, rows = default;
         int nc = 0, nr = 0;
         if (l > 0f) cols[nc++] = new Span(x0, x0 + l, s.x, lp, l);
-        if (centreW > 0f && x1 - r > x0 + l) cols[nc++] = new Span(x0 + l, x1 - r, s.x + lp, centreW, centreW / ppu);
+        // A centre thinner than rounding error is no centre (the rims meet).
+        const float eps = 1e-5f;
+        if (centreW > 0f && w - l - r > eps) cols[nc++] = new Span(x0 + l, x1 - r, s.x + lp, centreW, centreW / ppu);
         if (r > 0f) cols[nc++] = new Span(x1 - r, x1, s.x + s.width - rp, rp, r);
         if (t > 0f) rows[nr++] = new Span(y1 - t, y1, s.y, tp, t);
-        if (centreH > 0f && y1 - t > y0 + b) rows[nr++] = new Span(y0 + b, y1 - t, s.y + tp, centreH, centreH / ppu);
+        if (centreH > 0f && h - b - t > eps) rows[nr++] = new Span(y0 + b, y1 - t, s.y + tp, centreH, centreH / ppu);
         if (b > 0f) rows[nr++] = new Span(y0, y0 + b, s.y + s.height - bp, bp, b);
         for (int j = 0; j < nr; j++)
             for (int i = 0; i < nc; i++)
