@@ -21,9 +21,12 @@ public sealed class RenderSystem
     readonly List<Camera> _cameras = new();
     Camera? _mainCamera;
 
-    // Sorting scratch, grown with the renderer list and kept.
+    // Last frame's drawing order with its keys. From one frame to the next it rarely changes, so it is checked
+    // in one pass and sorted only when out of order; joining or leaving renderers rebuild it.
     long[] _keys = new long[256];
-    Renderer[] _sorted = new Renderer[256];
+    Renderer[] _order = new Renderer[256];
+    int _orderCount;
+    bool _membershipChanged;
 
     public DrawList world { get; } = new();
     public DrawList ui { get; } = new();
@@ -103,6 +106,7 @@ public sealed class RenderSystem
         r.slot = _rendererCount;
         r.sequence = _nextSequence++;
         _renderers[_rendererCount++] = r;
+        _membershipChanged = true;
         if (r is ParticleSystem ps)
         {
             if (_particleCount == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
@@ -120,6 +124,7 @@ public sealed class RenderSystem
         _renderers[_rendererCount] = null!;
         r.slot = -1;
         r.isVisible = false;
+        _membershipChanged = true;
         if (r is ParticleSystem ps && ps.simulationSlot >= 0)
         {
             var lastPs = _particles[--_particleCount];
@@ -156,30 +161,40 @@ public sealed class RenderSystem
         ui.Clear();
         for (int i = 0; i < _particleCount; i++) _particles[i].Simulate(deltaTime);
 
-        int n = 0;
-        if (_keys.Length < _rendererCount)
+        if (_membershipChanged)
         {
-            _keys = new long[_renderers.Length];
-            _sorted = new Renderer[_renderers.Length];
-        }
-        for (int i = 0; i < _rendererCount; i++)
-        {
-            var r = _renderers[i];
-            if (!r.enabled)
+            if (_order.Length < _renderers.Length)
             {
-                r.isVisible = false;
-                continue;
+                _order = new Renderer[_renderers.Length];
+                _keys = new long[_renderers.Length];
             }
+            Array.Clear(_order, 0, _orderCount);
+            Array.Copy(_renderers, _order, _rendererCount);
+            _orderCount = _rendererCount;
+            _membershipChanged = false;
+        }
+        int n = _orderCount;
+        bool inOrder = true;
+        long previous = long.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _order[i];
             // Layer, then order in layer, then the order renderers joined: one key, so one sort.
             long order = Math.Clamp(r.sortingOrder, short.MinValue, short.MaxValue) - short.MinValue;
-            _keys[n] = ((long)RankOf(r) << 48) | (order << 32) | r.sequence;
-            _sorted[n++] = r;
+            long key = ((long)RankOf(r) << 48) | (order << 32) | r.sequence;
+            inOrder &= key > previous;
+            previous = key;
+            _keys[i] = key;
         }
-        Array.Sort(_keys, _sorted, 0, n);
+        if (!inOrder) Array.Sort(_keys, _order, 0, n);
 
         var view = CurrentView();
-        for (int i = 0; i < n; i++) _sorted[i].AppendQuads(world, view);
-        Array.Clear(_sorted, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var r = _order[i];
+            if (r.enabled) r.AppendQuads(world, view);
+            else r.isVisible = false;
+        }
     }
 
     ViewRect CurrentView()

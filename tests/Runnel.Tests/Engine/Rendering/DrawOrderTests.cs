@@ -25,12 +25,17 @@ public class DrawOrderTests
         s.rendering.SetSortingLayers("Background", "Default", "Foreground");
         Tagged(s, "fg", 1, "Foreground", -5);
         Tagged(s, "def-high", 2, "Default", 3);
-        Tagged(s, "bg", 3, "Background", 100);
+        var bg = Tagged(s, "bg", 3, "Background", 100);
         Tagged(s, "def-low-first", 4, "Default", -1);
         Tagged(s, "def-low-second", 5, "Default", -1);
-        Tagged(s, "def-zero", 6);
+        var zero = Tagged(s, "def-zero", 6);
 
         Assert.Equal(new[] { 3, 4, 5, 6, 2, 1 }, Ids(Prepare(s)));
+
+        // A later frame follows changes of order and layer made in between.
+        zero.sortingOrder = 10;
+        bg.sortingLayerName = "Foreground";
+        Assert.Equal(new[] { 4, 5, 2, 6, 1, 3 }, Ids(Prepare(s)));
     }
 
     [Fact]
