@@ -77,7 +77,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         }
         set
         {
-            _material = value;
+            _material = value ?? throw new ArgumentNullException(nameof(value));
             _ownsMaterial = true;
         }
     }
@@ -92,13 +92,21 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         y1 = y0 + drawn.Y;
     }
 
+    /// <summary>The drawn rectangle in local units as it lands after flipping.</summary>
+    void FlippedRect(Sprite s, out float x0, out float y0, out float x1, out float y1)
+    {
+        LocalRect(s, out x0, out y0, out x1, out y1);
+        if (flipX) (x0, x1) = (-x1, -x0);
+        if (flipY) (y0, y1) = (-y1, -y0);
+    }
+
     public override Bounds bounds
     {
         get
         {
             var m = transform.localToWorldMatrix;
             if (_sprite == null) return Bounds.FromMinMax(m.Translation, m.Translation);
-            LocalRect(_sprite, out float x0, out float y0, out float x1, out float y1);
+            FlippedRect(_sprite, out float x0, out float y0, out float x1, out float y1);
             var a = new Affine2D(m);
             var p0 = a.Apply(x0, y0);
             var p1 = a.Apply(x1, y0);

@@ -34,6 +34,11 @@ public class SpriteGeometryTests
         AssertNear(new(corners[6], corners[7]), q.tl);
         Assert.Equal((10f, 20f, 110f, 70f), (q.u0, q.v0, q.u1, q.v1));
         Assert.Equal(TextureIds.Atlas, q.texture);
+        // The bounds are the box around what was drawn, flipped or not.
+        var xs = new[] { corners[0], corners[2], corners[4], corners[6] };
+        var ys = new[] { corners[1], corners[3], corners[5], corners[7] };
+        AssertNear(new(xs.Min(), ys.Min()), new(r.bounds.min.X, r.bounds.min.Y));
+        AssertNear(new(xs.Max(), ys.Max()), new(r.bounds.max.X, r.bounds.max.Y));
     }
 
     [Fact]
