@@ -6,9 +6,10 @@ namespace Runnel.Desktop;
 public static class SceneCatalog
 {
     public const string Game = "game";
+    public const string Showcase = "showcase";
     public const string Authoring = "authoring";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { Game, Authoring };
+    public static IReadOnlyList<string> Names { get; } = new[] { Game, Showcase, Authoring };
 
     public static void Compose(string name, Scene scene, RunOptions options)
     {
@@ -16,6 +17,9 @@ public static class SceneCatalog
         {
             case Game:
                 StarterScene.Compose(scene);
+                break;
+            case Showcase:
+                ShowcaseScene.Compose(scene);
                 break;
             case Authoring:
                 AuthoringScene.Compose(scene);
