@@ -111,7 +111,10 @@ public class RoutineTests
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
-        Thread.Sleep(100);
+        // Wait for the work to finish and post its continuation, without running a frame.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (t.scene.mainThread.pendingCount == 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.Equal(1, t.scene.mainThread.pendingCount);
         Assert.Equal(-1, a.resumedAtFrame); // nothing runs between frames
         t.host.Step();
         Assert.Equal(Environment.CurrentManagedThreadId, a.resumedOnThread);
