@@ -1,4 +1,4 @@
 using BenchmarkDotNet.Running;
 
-// Run with: dotnet run -c Release --project bench/Runnel.Bench -- --filter '*Frame*'
-BenchmarkSwitcher.FromAssembly(typeof(Runnel.Bench.FrameBenchmarks).Assembly).Run(args);
+// Run with: dotnet run -c Release --project bench/Runnel.Bench -- --filter '*Frame*' (or '*Nrbf*', ...)
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
