@@ -27,7 +27,8 @@ public static class NrbfReader
         {
             ClassRecord record = root as ClassRecord
                 ?? throw new NrbfFormatException($"root is {Describe(root)}, expected class '{shape.Type.Name}'");
-            ExpectClass(record, shape, "root");
+            if (record.TypeName.Name != shape.Type.Name)
+                throw new NrbfFormatException($"root is class '{record.TypeName.Name}', expected '{shape.Type.Name}'");
             return (T)ReadRecord(record, shape);
         });
     }
@@ -62,7 +63,8 @@ public static class NrbfReader
                 seen ??= new Dictionary<SerializationRecord, T>(size, ReferenceEqualityComparer.Instance);
                 if (!seen.TryGetValue(element, out T? item))
                 {
-                    ExpectClass(element, shape, $"element {i}");
+                    if (element.TypeName.Name != shape.Type.Name)
+                        throw new NrbfFormatException($"element {i} is class '{element.TypeName.Name}', expected '{shape.Type.Name}'");
                     item = (T)ReadRecord(element, shape);
                     seen.Add(element, item);
                 }
@@ -146,13 +148,6 @@ public static class NrbfReader
         return args.Length == 1 && args[0].Name == elementName;
     }
 
-    static void ExpectClass(ClassRecord record, NrbfShape shape, string what)
-    {
-        string name = record.TypeName.Name;
-        if (name != shape.Type.Name)
-            throw new NrbfFormatException($"{what} is class '{name}', expected '{shape.Type.Name}'");
-    }
-
     static SerializationRecord?[] Items(ClassRecord list, string owner, long streamLength)
     {
         object? raw = Member(list, "_items", owner);
@@ -193,15 +188,23 @@ public static class NrbfReader
             };
             if (!fits)
                 throw WrongMember(record, name, shape.Type.Name, shape.Kinds[i].ToString());
-            shape.Fields[i].SetValue(target, raw);
+            shape.Setters[i](target, raw);
         }
         return target;
     }
 
-    static object? Member(ClassRecord record, string name, string owner) =>
-        record.HasMember(name)
-            ? record.GetRawValue(name)
-            : throw new NrbfFormatException($"member '{name}' of '{owner}' is missing");
+    // One lookup on the way that succeeds; the missing member is told apart only on the way that fails.
+    static object? Member(ClassRecord record, string name, string owner)
+    {
+        try
+        {
+            return record.GetRawValue(name);
+        }
+        catch (Exception e) when (!record.HasMember(name))
+        {
+            throw new NrbfFormatException($"member '{name}' of '{owner}' is missing", e);
+        }
+    }
 
     static NrbfFormatException WrongMember(ClassRecord record, string name, string owner, string expected) =>
         new($"member '{name}' of '{owner}' is {Describe(record.GetRawValue(name))}, expected {expected}");

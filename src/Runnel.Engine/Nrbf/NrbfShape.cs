@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -25,6 +26,9 @@ internal sealed class NrbfShape
     public readonly string[] Names;
     public readonly NrbfFieldKind[] Kinds;
 
+    /// <summary>Stores a value of the field's own type (boxed) into the field; compiled, as reflection is slow per call.</summary>
+    public readonly Action<object, object?>[] Setters;
+
     /// <summary>Null when the type can be written the way BinaryFormatter writes it; otherwise why not.</summary>
     public readonly string? WriteProblem;
 
@@ -35,9 +39,11 @@ internal sealed class NrbfShape
         Fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
         Names = new string[Fields.Length];
         Kinds = new NrbfFieldKind[Fields.Length];
+        Setters = new Action<object, object?>[Fields.Length];
         for (int i = 0; i < Fields.Length; i++)
         {
             Names[i] = Fields[i].Name;
+            Setters[i] = Setter(type, Fields[i]);
             Kinds[i] = KindOf(Fields[i].FieldType)
                 ?? throw new NotSupportedException(
                     $"field '{Fields[i].Name}' of '{type.Name}' is {Fields[i].FieldType.Name}; records hold only int, bool, long, float and string");
@@ -49,6 +55,16 @@ internal sealed class NrbfShape
             WriteProblem = $"'{type.Name}' derives from '{type.BaseType?.Name}'; only plain records can be written";
         else if (type.GetFields(BindingFlags.NonPublic | BindingFlags.Instance).Length > 0)
             WriteProblem = $"'{type.Name}' has non-public fields; only plain records can be written";
+    }
+
+    static Action<object, object?> Setter(Type type, FieldInfo field)
+    {
+        var target = Expression.Parameter(typeof(object));
+        var value = Expression.Parameter(typeof(object));
+        var assign = Expression.Assign(
+            Expression.Field(Expression.Convert(target, type), field),
+            Expression.Convert(value, field.FieldType));
+        return Expression.Lambda<Action<object, object?>>(assign, target, value).Compile();
     }
 
     static NrbfFieldKind? KindOf(Type t) =>
