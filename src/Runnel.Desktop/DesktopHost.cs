@@ -51,7 +51,12 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs until the window closes, the scene quits, or the frame budget is spent.</summary>
-    public void Run(FrameStats? stats)
+    public void Run(FrameStats? stats) => Loop(_options.frames, _options.screenshot, stats);
+
+    /// <summary>Runs more frames in the open window, capturing the last one when asked (tests use it).</summary>
+    public void RunMore(int frames, string? screenshot = null) => Loop(frames, screenshot, null);
+
+    void Loop(int? frames, string? screenshot, FrameStats? stats)
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -60,7 +65,7 @@ public sealed class DesktopHost : IDisposable
         _renderer.Load(_scene.rendering);
         while (!Raylib.WindowShouldClose() && !_scene.application.quitRequested)
         {
-            if (_options.frames is { } budget && frame >= budget) break;
+            if (frames is { } budget && frame >= budget) break;
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
@@ -72,9 +77,8 @@ public sealed class DesktopHost : IDisposable
             _scene.RunFrame(dt);
             Raylib.BeginDrawing();
             _renderer.Draw(_scene);
-            bool lastFrame = _options.frames is { } b && frame + 1 >= b;
             // Captures read the finished frame before it is swapped away.
-            WriteCaptures(lastFrame);
+            WriteCaptures(frames is { } b && frame + 1 >= b ? screenshot : null);
             Raylib.EndDrawing();
             stats?.EndFrame();
             frame++;
@@ -135,11 +139,11 @@ public sealed class DesktopHost : IDisposable
         _scene.ui.ReportHover(Raylib.IsCursorOnScreen() ? pos : null);
     }
 
-    void WriteCaptures(bool lastFrame)
+    void WriteCaptures(string? lastFrameCapture)
     {
         string? requested = _scene.application.TakeScreenshotRequest();
         if (requested != null) Capture(requested);
-        if (lastFrame && _options.screenshot != null) Capture(_options.screenshot);
+        if (lastFrameCapture != null) Capture(lastFrameCapture);
     }
 
     /// <summary>Saves what the window shows now as a PNG.</summary>
