@@ -132,6 +132,7 @@ public sealed class DesktopHost : IDisposable
             input.ReportPointer(0, true, pos);
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             input.ReportPointer(0, false, pos);
+        _scene.ui.ReportHover(Raylib.IsCursorOnScreen() ? pos : null);
     }
 
     void WriteCaptures(bool lastFrame)

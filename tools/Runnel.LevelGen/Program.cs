@@ -10,6 +10,12 @@ public static class Program
     [
         DumpCommand.Create(),
         PackCommand.Create(),
+        GenerateCommand.Create(),
+        ImagesCommand.Create(),
+        TestLevelCommand.Create(),
+        ReadableCommand.Create(),
+        DrawTutorialCommand.Create(),
+        ShipCommand.Create(),
     ];
 
     public static RootCommand BuildRoot()

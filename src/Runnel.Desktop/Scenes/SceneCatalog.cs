@@ -6,8 +6,9 @@ namespace Runnel.Desktop;
 public static class SceneCatalog
 {
     public const string Game = "game";
+    public const string Authoring = "authoring";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { Game };
+    public static IReadOnlyList<string> Names { get; } = new[] { Game, Authoring };
 
     public static void Compose(string name, Scene scene, RunOptions options)
     {
@@ -15,6 +16,9 @@ public static class SceneCatalog
         {
             case Game:
                 StarterScene.Compose(scene);
+                break;
+            case Authoring:
+                AuthoringScene.Compose(scene);
                 break;
             default:
                 throw new ArgumentException($"unknown scene '{name}'", nameof(name));

@@ -58,6 +58,12 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>Drops the last command (a quad that turned out to lie outside the view).</summary>
+    public void RemoveLast()
+    {
+        if (count > 0) count--;
+    }
+
     public void PushClip(Vector2 min, Vector2 max)
     {
         ref var c = ref Add();

@@ -33,5 +33,16 @@ public sealed class Sprite
     /// <summary>The size in world units when drawn at scale 1.</summary>
     public Vector2 size => new(width / pixelsPerUnit, height / pixelsPerUnit);
 
+    /// <summary>The sprite's box in its own space (world units at scale 1, the pivot at the origin).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var s = size;
+            var min = new Vector2(-pivot.X * s.X, -pivot.Y * s.Y);
+            return Bounds.FromMinMax(new Vector3(min, 0f), new Vector3(min + s, 0f));
+        }
+    }
+
     public override string ToString() => $"Sprite '{name}'";
 }

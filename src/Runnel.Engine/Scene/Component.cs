@@ -20,6 +20,7 @@ public abstract class Component
     protected DebugLog Debug => scene.debug;
     protected Preferences PlayerPrefs => scene.preferences;
     protected Storage Storage => scene.storage;
+    protected Physics2D Physics2D => scene.physics;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -199,6 +199,7 @@ public sealed class Scene
             animation.Update(time.deltaTime, time.unscaledDeltaTime);
             RunPendingStarts();
             rendering.Prepare(time.deltaTime);
+            ui.Emit(rendering.ui);
             input.EndFrame();
         }
         finally

@@ -4,6 +4,12 @@ namespace Runnel.Engine;
 /// The interface: canvases laid out on a 1080 x 1920 reference, scaled to the window, and the routing of taps to
 /// the interface before the game's own per-frame work sees them.
 /// </summary>
+/// <remarks>
+/// The canvas keeps the whole reference in view on any window: the scale matches the smaller of the two ratios and
+/// the canvas grows in the other direction. On a very wide window the canvas stops growing at
+/// <see cref="maxCanvasAspect"/> and is centred, so panels never spread across a landscape screen; an element with
+/// <see cref="RectTransform.stretchToScreen"/> still covers the whole window (fades, backdrops).
+/// </remarks>
 public sealed class UISystem
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
@@ -14,6 +20,383 @@ public sealed class UISystem
     public Vector2 canvasOffset { get; internal set; }
     /// <summary>The canvas's size in canvas pixels; at least the reference in both directions.</summary>
     public Vector2 canvasSize { get; internal set; } = ReferenceResolution;
+    /// <summary>The whole window in canvas pixels (wider than the canvas where it is letterboxed).</summary>
+    public Rect screenRectInCanvas { get; private set; } = new(Vector2.Zero, ReferenceResolution);
 
-    internal void ProcessInput(InputState input) { }
+    /// <summary>The widest canvas, as width over height; wider windows are letterboxed.</summary>
+    public float maxCanvasAspect = 0.75f;
+    /// <summary>How far (canvas pixels) a finger moves on a scrolling list before it scrolls instead of pressing.</summary>
+    public float dragThreshold = 24f;
+
+    /// <summary>True when a finger went down on the interface this frame; the game's own tap handling skips it.</summary>
+    public bool tapConsumedThisFrame { get; private set; }
+
+    Scene? _scene;
+    readonly List<Canvas> _canvases = new();
+    bool _canvasOrderDirty;
+    int _nextCanvasSequence;
+    readonly List<Button> _buttons = new();
+    readonly List<ScrollRect> _scrollRects = new();
+    readonly List<Pointer> _pointers = new(8);
+    readonly Stack<Pointer> _spare = new(8);
+    Vector2? _hover;
+    Button? _hoverButton;
+
+    internal UIFrame canvasFrame => new() { rect = new Rect(Vector2.Zero, canvasSize), toCanvas = Matrix3x2.Identity };
+
+    // ---- registration ----
+
+    internal void Bind(Scene scene) => _scene ??= scene;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        if (c.sequence == 0) c.sequence = ++_nextCanvasSequence;
+        _canvases.Add(c);
+        _canvasOrderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void MarkCanvasOrderDirty() => _canvasOrderDirty = true;
+
+    internal void AddButton(Button b)
+    {
+        if (!_buttons.Contains(b)) _buttons.Add(b);
+    }
+
+    internal void RemoveButton(Button b) => _buttons.Remove(b);
+
+    internal void AddScrollRect(ScrollRect s)
+    {
+        if (!_scrollRects.Contains(s)) _scrollRects.Add(s);
+    }
+
+    internal void RemoveScrollRect(ScrollRect s) => _scrollRects.Remove(s);
+
+    /// <summary>The live canvases in drawing order (lowest sorting order first).</summary>
+    public IReadOnlyList<Canvas> canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    void SortCanvases()
+    {
+        if (!_canvasOrderDirty) return;
+        _canvasOrderDirty = false;
+        // Insertion sort: a handful of canvases, stable, no allocation.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.sequence < b.sequence;
+
+    // ---- layout and conversions ----
+
+    /// <summary>Lays the canvas out for a window of the given size in pixels.</summary>
+    public void UpdateLayout(int screenWidth, int screenHeight)
+    {
+        float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
+        var reference = ReferenceResolution;
+        float scale = MathF.Min(w / reference.X, h / reference.Y);
+        var size = new Vector2(w / scale, h / scale);
+        float widest = MathF.Max(reference.X, size.Y * maxCanvasAspect);
+        if (size.X > widest) size.X = widest;
+        canvasScale = scale;
+        canvasSize = size;
+        canvasOffset = new Vector2((w - size.X * scale) * 0.5f, (h - size.Y * scale) * 0.5f);
+        screenRectInCanvas = new Rect(-canvasOffset / scale, new Vector2(w, h) / scale);
+    }
+
+    internal void RefreshLayout()
+    {
+        if (_scene != null) UpdateLayout(_scene.screen.width, _scene.screen.height);
+    }
+
+    /// <summary>Screen pixels (y up from the bottom-left) to canvas pixels.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => (screen - canvasOffset) / canvasScale;
+
+    /// <summary>Canvas pixels to screen pixels (y up from the bottom-left).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * canvasScale + canvasOffset;
+
+    // ---- raycasts ----
+
+    /// <summary>The topmost graphic that takes taps at a screen position (the last one drawn there), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPosition)
+    {
+        RefreshLayout();
+        return RaycastCanvas(ScreenToCanvas(screenPosition));
+    }
+
+    /// <summary>Whether a tap at this screen position would land on the interface.</summary>
+    public bool IsPointerOverUI(Vector2 screenPosition) => Raycast(screenPosition) != null;
+
+    /// <summary>Whether this frame's touch with the given finger is on the interface (false for an unknown finger).</summary>
+    public bool IsPointerOverUI(int fingerId)
+    {
+        foreach (var p in _pointers)
+            if (p.id == fingerId) return p.overUI;
+        return false;
+    }
+
+    /// <summary>The host reports where the mouse is (null when it is outside the window), for hover looks.</summary>
+    public void ReportHover(Vector2? screenPosition) => _hover = screenPosition;
+
+    Graphic? RaycastCanvas(Vector2 point)
+    {
+        SortCanvases();
+        Graphic? hit = null;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            RaycastNode(c.rectTransform, RootFrame(c), point, default, false, ref hit);
+        }
+        return hit;
+    }
+
+    static UIFrame RootFrame(Canvas c) =>
+        c.rectTransform.parentRect == null ? c.rectTransform.CanvasRootFrame() : c.rectTransform.ResolveFrame();
+
+    static void RaycastNode(RectTransform rt, in UIFrame frame, Vector2 point, Rect clip, bool clipped, ref Graphic? hit)
+    {
+        var g = rt.graphic;
+        bool inClip = !clipped || clip.Contains(point);
+        if (g != null && g.raycastTarget && g.enabled && inClip && frame.Contains(point)) hit = g;
+        if (rt.mask is { } m && m.enabled)
+        {
+            var bounds = frame.Bounds();
+            clip = clipped ? Rect.Intersect(clip, bounds) : bounds;
+            clipped = true;
+            if (!clip.Contains(point)) return; // nothing inside can be hit
+        }
+        var t = rt.transform;
+        int n = t.childCount;
+        for (int i = 0; i < n; i++)
+        {
+            var child = ChildRect(t.GetChild(i));
+            if (child == null) continue;
+            RaycastNode(child, child.ComputeFrame(frame), point, clip, clipped, ref hit);
+        }
+    }
+
+    /// <summary>The child's rect transform when it is shown and belongs to this tree (a nested canvas draws itself).</summary>
+    static RectTransform? ChildRect(Transform child)
+    {
+        var go = child.gameObject;
+        if (!go.activeSelf) return null;
+        var rt = go.GetComponent<RectTransform>();
+        return rt == null || rt.canvas != null ? null : rt;
+    }
+
+    /// <summary>The enabled button a tap on this graphic belongs to: the graphic's own element's, or the nearest above.</summary>
+    static Button? ButtonOf(Graphic? g)
+    {
+        for (var t = g?.transform; t != null; t = t.parent)
+        {
+            var rt = t.gameObject.GetComponent<RectTransform>();
+            if (rt == null) break;
+            if (rt.button is { } b && b.enabled) return b;
+            if (rt.canvas != null) break;
+        }
+        return null;
+    }
+
+    static ScrollRect? ScrollRectOf(Graphic? g)
+    {
+        for (var t = g?.transform; t != null; t = t.parent)
+        {
+            var rt = t.gameObject.GetComponent<RectTransform>();
+            if (rt == null) break;
+            if (rt.scrollRect is { } s && s.enabled && s.content != null) return s;
+            if (rt.canvas != null) break;
+        }
+        return null;
+    }
+
+    // ---- input ----
+
+    sealed class Pointer
+    {
+        public int id;
+        public bool overUI, ended, dragging;
+        public Vector2 start, last;
+        public Button? pressed;
+        public ScrollRect? scroll;
+    }
+
+    /// <summary>
+    /// Routes this frame's touches: a finger that goes down on the interface presses the button under it (and is
+    /// marked as over the interface for the game), a release on the same button clicks it, and a finger that drags
+    /// a scrolling list scrolls it.
+    /// </summary>
+    internal void ProcessInput(InputState input)
+    {
+        RefreshLayout();
+        tapConsumedThisFrame = false;
+        for (int i = _pointers.Count - 1; i >= 0; i--)
+            if (_pointers[i].ended)
+            {
+                _spare.Push(_pointers[i]);
+                _pointers.RemoveAt(i);
+            }
+
+        float dt = _scene?.time.unscaledDeltaTime ?? 0f;
+        var touches = input.touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            var point = ScreenToCanvas(touch.position);
+            var p = Find(touch.fingerId);
+            switch (touch.phase)
+            {
+                case TouchPhase.Began:
+                {
+                    p ??= Acquire(touch.fingerId);
+                    var hit = RaycastCanvas(point);
+                    p.overUI = hit != null;
+                    p.ended = p.dragging = false;
+                    p.start = p.last = point;
+                    var b = ButtonOf(hit);
+                    p.pressed = b != null && b.IsInteractable() ? b : null;
+                    p.scroll = ScrollRectOf(hit);
+                    if (hit != null) tapConsumedThisFrame = true;
+                    break;
+                }
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                {
+                    if (p == null)
+                    {
+                        // A finger that was already down when the interface began listening presses nothing.
+                        p = Acquire(touch.fingerId);
+                        p.start = p.last = point;
+                    }
+                    p.overUI = RaycastCanvas(point) != null;
+                    if (p.scroll != null && !p.dragging && Vector2.Distance(point, p.start) > dragThreshold)
+                    {
+                        p.dragging = true;
+                        p.pressed = null;
+                        p.scroll.BeginDrag();
+                        p.last = p.start; // the list catches up with the finger's whole move so far
+                    }
+                    if (p.dragging && p.scroll != null) p.scroll.Drag(point - p.last, dt);
+                    p.last = point;
+                    break;
+                }
+                case TouchPhase.Ended:
+                {
+                    if (p == null) break;
+                    var hit = RaycastCanvas(point);
+                    p.overUI = hit != null;
+                    p.ended = true;
+                    if (p.dragging) p.scroll?.EndDrag();
+                    var pressed = p.pressed;
+                    p.pressed = null;
+                    if (pressed != null && !p.dragging && ButtonOf(hit) == pressed && pressed.IsInteractable())
+                        pressed.onClick.Invoke();
+                    break;
+                }
+                case TouchPhase.Canceled:
+                    if (p == null) break;
+                    p.ended = true;
+                    p.pressed = null;
+                    if (p.dragging) p.scroll?.EndDrag();
+                    break;
+            }
+        }
+
+        _hoverButton = _hover is { } h ? ButtonOf(RaycastCanvas(ScreenToCanvas(h))) : null;
+        UpdateButtonLooks();
+
+        for (int i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Tick(dt);
+    }
+
+    void UpdateButtonLooks()
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            bool held = false;
+            foreach (var p in _pointers)
+            {
+                if (p.pressed != b || p.ended) continue;
+                // Pressed while the finger stays on it; sliding off shows it normal again (releasing there won't click).
+                if (ButtonOf(RaycastCanvas(p.last)) == b) held = true;
+            }
+            b.held = held;
+            b.hovered = b == _hoverButton;
+            b.UpdateLook();
+        }
+    }
+
+    Pointer? Find(int id)
+    {
+        foreach (var p in _pointers)
+            if (p.id == id) return p;
+        return null;
+    }
+
+    Pointer Acquire(int id)
+    {
+        var p = _spare.Count > 0 ? _spare.Pop() : new Pointer();
+        p.id = id;
+        p.overUI = p.ended = p.dragging = false;
+        p.pressed = null;
+        p.scroll = null;
+        _pointers.Add(p);
+        return p;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Adds every shown canvas's quads and clips, in drawing order, to the interface draw list.</summary>
+    internal void Emit(DrawList list)
+    {
+        RefreshLayout();
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            EmitNode(list, c.rectTransform, RootFrame(c), default, false);
+        }
+    }
+
+    static void EmitNode(DrawList list, RectTransform rt, in UIFrame frame, Rect clip, bool clipped)
+    {
+        var g = rt.graphic;
+        var mask = rt.mask is { } m && m.enabled ? m : null;
+        if (g != null && g.enabled && (mask == null || mask.showMaskGraphic)) g.Emit(list, frame);
+        if (mask != null)
+        {
+            var bounds = frame.Bounds();
+            clip = clipped ? Rect.Intersect(clip, bounds) : bounds;
+            clipped = true;
+            // A mask with nothing left inside it hides its whole subtree.
+            if (clip.width <= 0f || clip.height <= 0f) return;
+            list.PushClip(clip.min, clip.max);
+        }
+        var t = rt.transform;
+        int n = t.childCount;
+        for (int i = 0; i < n; i++)
+        {
+            var child = ChildRect(t.GetChild(i));
+            if (child == null) continue;
+            EmitNode(list, child, child.ComputeFrame(frame), clip, clipped);
+        }
+        if (mask != null) list.PopClip();
+    }
 }

@@ -1,0 +1,122 @@
+using System.Collections.Concurrent;
+
+namespace Runnel.Engine;
+
+/// <summary>
+/// Named float and colour properties that reach the sprite shader. The two the flash shader reads,
+/// "_FlashAmount" and "_FlashColor", are kept in fields of their own so the draw list reads them for free.
+/// </summary>
+public sealed class Material
+{
+    static readonly ConcurrentDictionary<string, int> ids = new(StringComparer.Ordinal);
+    static int nextId;
+
+    /// <summary>A number for a property name, the same for the whole process; cheaper than the name per frame.</summary>
+    public static int PropertyToID(string name) => ids.GetOrAdd(name, static _ => Interlocked.Increment(ref nextId));
+
+    public static readonly int FlashAmountID = PropertyToID("_FlashAmount");
+    public static readonly int FlashColorID = PropertyToID("_FlashColor");
+
+    // A handful of properties at most: linear search over small arrays beats a dictionary and never allocates.
+    int[] _floatIds = new int[2];
+    float[] _floats = new float[2];
+    int _floatCount;
+    int[] _colorIds = new int[2];
+    Color[] _colors = new Color[2];
+    int _colorCount;
+
+    public string name;
+
+    /// <summary>The current "_FlashAmount": how far the sprite is mixed toward <see cref="flashColor"/>.</summary>
+    public float flashAmount { get; private set; }
+    /// <summary>The current "_FlashColor".</summary>
+    public Color flashColor { get; private set; } = Color.white;
+
+    public Material(string name = "Sprite")
+    {
+        this.name = name;
+    }
+
+    /// <summary>A copy with the same property values, sharing nothing with the original.</summary>
+    public Material(Material source)
+    {
+        name = source.name;
+        _floatIds = (int[])source._floatIds.Clone();
+        _floats = (float[])source._floats.Clone();
+        _floatCount = source._floatCount;
+        _colorIds = (int[])source._colorIds.Clone();
+        _colors = (Color[])source._colors.Clone();
+        _colorCount = source._colorCount;
+        flashAmount = source.flashAmount;
+        flashColor = source.flashColor;
+    }
+
+    /// <summary>The sprite material: the flash off, its colour white.</summary>
+    public static Material CreateSpriteDefault()
+    {
+        var m = new Material("Sprite");
+        m.SetFloat(FlashAmountID, 0f);
+        m.SetColor(FlashColorID, Color.white);
+        return m;
+    }
+
+    public void SetFloat(string property, float value) => SetFloat(PropertyToID(property), value);
+    public float GetFloat(string property) => GetFloat(PropertyToID(property));
+    public void SetColor(string property, Color value) => SetColor(PropertyToID(property), value);
+    public Color GetColor(string property) => GetColor(PropertyToID(property));
+    public bool HasProperty(string property) => HasProperty(PropertyToID(property));
+
+    public void SetFloat(int id, float value)
+    {
+        if (id == FlashAmountID) flashAmount = value;
+        int i = Array.IndexOf(_floatIds, id, 0, _floatCount);
+        if (i < 0)
+        {
+            if (_floatCount == _floatIds.Length)
+            {
+                Array.Resize(ref _floatIds, _floatCount * 2);
+                Array.Resize(ref _floats, _floatCount * 2);
+            }
+            i = _floatCount++;
+            _floatIds[i] = id;
+        }
+        _floats[i] = value;
+    }
+
+    /// <summary>The property's value; 0 when it was never set.</summary>
+    public float GetFloat(int id)
+    {
+        int i = Array.IndexOf(_floatIds, id, 0, _floatCount);
+        return i < 0 ? 0f : _floats[i];
+    }
+
+    public void SetColor(int id, Color value)
+    {
+        if (id == FlashColorID) flashColor = value;
+        int i = Array.IndexOf(_colorIds, id, 0, _colorCount);
+        if (i < 0)
+        {
+            if (_colorCount == _colorIds.Length)
+            {
+                Array.Resize(ref _colorIds, _colorCount * 2);
+                Array.Resize(ref _colors, _colorCount * 2);
+            }
+            i = _colorCount++;
+            _colorIds[i] = id;
+        }
+        _colors[i] = value;
+    }
+
+    /// <summary>The property's value; clear (all zero) when it was never set.</summary>
+    public Color GetColor(int id)
+    {
+        int i = Array.IndexOf(_colorIds, id, 0, _colorCount);
+        return i < 0 ? Color.clear : _colors[i];
+    }
+
+    /// <summary>True when the property was given a value, as a float or as a colour.</summary>
+    public bool HasProperty(int id) =>
+        Array.IndexOf(_floatIds, id, 0, _floatCount) >= 0 || Array.IndexOf(_colorIds, id, 0, _colorCount) >= 0;
+
+    public override string ToString() => $"Material '{name}'";
+}

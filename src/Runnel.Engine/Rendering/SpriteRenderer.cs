@@ -1,0 +1,298 @@
+namespace Runnel.Engine;
+
+public enum SpriteDrawMode
+{
+    /// <summary>The sprite once, at its own size.</summary>
+    Simple,
+    /// <summary>The sprite repeated across <see cref="SpriteRenderer.size"/> from the top-left; the last tiles are cut.</summary>
+    Tiled,
+    /// <summary>
+    /// Nine slices: the corners keep their size, the edges repeat along their length and the centre repeats both
+    /// ways, so a block of any size keeps its rim (a grass top over an earth body that repeats downward).
+    /// </summary>
+    Sliced,
+}
+
+/// <summary>Draws a sprite at its object's transform.</summary>
+public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
+{
+    Sprite? _sprite;
+    Vector2 _size = Vector2.One;
+    bool _sizeSet;
+    Material? _material;
+    bool _ownsMaterial;
+
+    public Color color { get; set; } = Color.white;
+    public bool flipX;
+    public bool flipY;
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            // Until a size is given, the drawn size is the sprite's own.
+            if (!_sizeSet && value != null) _size = value.size;
+        }
+    }
+
+    /// <summary>The drawn size in local units for the tiled and sliced modes; the simple mode draws the sprite's own size.</summary>
+    public Vector2 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _sizeSet = true;
+        }
+    }
+
+    /// <summary>The material shared with other renderers (the scene's sprite material unless one was given).</summary>
+    public Material sharedMaterial
+    {
+        get => _material ?? scene.rendering.defaultMaterial;
+        set
+        {
+            _material = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own material: the first use makes a copy of the shared one, so changing it (a flash) touches
+    /// this renderer alone. Assigning one makes it this renderer's own.
+    /// </summary>
+    public Material material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                _material = new Material(sharedMaterial);
+                _ownsMaterial = true;
+            }
+            return _material!;
+        }
+        set
+        {
+            _material = value ?? throw new ArgumentNullException(nameof(value));
+            _ownsMaterial = true;
+        }
+    }
+
+    /// <summary>The drawn rectangle in local units, before flipping.</summary>
+    void LocalRect(Sprite s, out float x0, out float y0, out float x1, out float y1)
+    {
+        var drawn = drawMode == SpriteDrawMode.Simple ? s.size : _size;
+        x0 = -s.pivot.X * drawn.X;
+        y0 = -s.pivot.Y * drawn.Y;
+        x1 = x0 + drawn.X;
+        y1 = y0 + drawn.Y;
+    }
+
+    /// <summary>The drawn rectangle in local units as it lands after flipping.</summary>
+    void FlippedRect(Sprite s, out float x0, out float y0, out float x1, out float y1)
+    {
+        LocalRect(s, out x0, out y0, out x1, out y1);
+        if (flipX) (x0, x1) = (-x1, -x0);
+        if (flipY) (y0, y1) = (-y1, -y0);
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            if (_sprite == null) return Bounds.FromMinMax(m.Translation, m.Translation);
+            FlippedRect(_sprite, out float x0, out float y0, out float x1, out float y1);
+            var a = new Affine2D(m);
+            var p0 = a.Apply(x0, y0);
+            var p1 = a.Apply(x1, y0);
+            var p2 = a.Apply(x1, y1);
+            var p3 = a.Apply(x0, y1);
+            var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+            var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+            float z = m.M43;
+            return Bounds.FromMinMax(new Vector3(min, z), new Vector3(max, z));
+        }
+    }
+
+    internal override void AppendQuads(DrawList list, in ViewRect view)
+    {
+        isVisible = false;
+        var s = _sprite;
+        if (s == null || color.a <= 0f) return;
+        var mat = _material ?? scene.rendering.defaultMaterial;
+        var q = new QuadWriter(list, view, new Affine2D(transform.localToWorldMatrix), s.texture, color,
+            mat.flashAmount, mat.flashColor, flipX, flipY);
+        LocalRect(s, out float x0, out float y0, out float x1, out float y1);
+        switch (drawMode)
+        {
+            case SpriteDrawMode.Simple:
+                q.Quad(x0, y0, x1, y1, s.x, s.y, s.x + s.width, s.y + s.height);
+                break;
+            case SpriteDrawMode.Tiled:
+            {
+                var tile = s.size;
+                var cols = new Span(x0, x1, s.x, s.width, tile.X);
+                var rows = new Span(y0, y1, s.y, s.height, tile.Y);
+                q.Tile(cols, rows);
+                break;
+            }
+            default:
+                EmitSliced(ref q, s, x0, y0, x1, y1);
+                break;
+        }
+        isVisible = q.emitted;
+    }
+
+    static void EmitSliced(ref QuadWriter q, Sprite s, float x0, float y0, float x1, float y1)
+    {
+        float ppu = s.pixelsPerUnit;
+        // Border sizes in pixels: left, bottom, right, top.
+        float lp = s.border.X, bp = s.border.Y, rp = s.border.Z, tp = s.border.W;
+        float l = lp / ppu, b = bp / ppu, r = rp / ppu, t = tp / ppu;
+        // A drawn size smaller than the borders squeezes them, as a 9-slice does.
+        float w = x1 - x0, h = y1 - y0;
+        if (l + r > w && l + r > 0f)
+        {
+            float k = w / (l + r);
+            l *= k;
+            r *= k;
+        }
+        if (b + t > h && b + t > 0f)
+        {
+            float k = h / (b + t);
+            b *= k;
+            t *= k;
+        }
+        float centreW = s.width - lp - rp, centreH = s.height - bp - tp;
+        // Spans along x (left to right) and y (top to bottom, so the top rim comes first).
+        Span4 cols = default, rows = default;
+        int nc = 0, nr = 0;
+        if (l > 0f) cols[nc++] = new Span(x0, x0 + l, s.x, lp, l);
+        // A centre thinner than rounding error is no centre (the rims meet).
+        const float eps = 1e-5f;
+        if (centreW > 0f && w - l - r > eps) cols[nc++] = new Span(x0 + l, x1 - r, s.x + lp, centreW, centreW / ppu);
+        if (r > 0f) cols[nc++] = new Span(x1 - r, x1, s.x + s.width - rp, rp, r);
+        if (t > 0f) rows[nr++] = new Span(y1 - t, y1, s.y, tp, t);
+        if (centreH > 0f && h - b - t > eps) rows[nr++] = new Span(y0 + b, y1 - t, s.y + tp, centreH, centreH / ppu);
+        if (b > 0f) rows[nr++] = new Span(y0, y0 + b, s.y + s.height - bp, bp, b);
+        for (int j = 0; j < nr; j++)
+            for (int i = 0; i < nc; i++)
+                q.Tile(cols[i], rows[j]);
+    }
+
+    internal override void CopyFrom(Component source)
+    {
+        base.CopyFrom(source);
+        // A copy of a renderer with its own material gets its own too, or both would flash together.
+        var src = (SpriteRenderer)source;
+        if (src._ownsMaterial && src._material != null) _material = new Material(src._material);
+    }
+}
+
+/// <summary>
+/// A stretch along one axis: local range [start, end] filled with copies of the source range [src, src + srcLength)
+/// pixels, each copy <see cref="tile"/> local units long; the last copy is cut short.
+/// </summary>
+internal readonly struct Span
+{
+    public readonly float start, end, src, srcLength, tile;
+
+    public Span(float start, float end, float src, float srcLength, float tile)
+    {
+        this.start = start;
+        this.end = end;
+        this.src = src;
+        this.srcLength = srcLength;
+        this.tile = tile;
+    }
+
+    public int pieces => tile <= 0f || end <= start ? 0 : Math.Max(1, (int)MathF.Ceiling((end - start) / tile - 1e-4f));
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct Span4
+{
+    Span _first;
+}
+
+/// <summary>Writes a renderer's quads into a draw list: transforms the corners and drops what lies outside the view.</summary>
+internal ref struct QuadWriter
+{
+    readonly DrawList _list;
+    readonly ViewRect _view;
+    readonly Affine2D _m;
+    readonly int _texture;
+    readonly Color _color, _flashColor;
+    readonly float _flashAmount;
+    readonly float _sx, _sy;
+    public bool emitted;
+
+    public QuadWriter(DrawList list, in ViewRect view, Affine2D m, int texture, Color color, float flashAmount, Color flashColor, bool flipX, bool flipY)
+    {
+        _list = list;
+        _view = view;
+        _m = m;
+        _texture = texture;
+        _color = color;
+        _flashAmount = flashAmount;
+        _flashColor = flashColor;
+        // Flipping mirrors the drawing about the object's origin, like a negative scale.
+        _sx = flipX ? -1f : 1f;
+        _sy = flipY ? -1f : 1f;
+        emitted = false;
+    }
+
+    /// <summary>Covers the rectangle with pieces: columns left to right, rows top to bottom.</summary>
+    public void Tile(in Span cols, in Span rows)
+    {
+        int nx = cols.pieces, ny = rows.pieces;
+        for (int j = 0; j < ny; j++)
+        {
+            float top = rows.end - j * rows.tile;
+            float bottom = MathF.Max(top - rows.tile, rows.start);
+            // A cut row keeps the top of its source (texture y runs down).
+            float v0 = rows.src, v1 = rows.src + rows.srcLength * ((top - bottom) / rows.tile);
+            for (int i = 0; i < nx; i++)
+            {
+                float left = cols.start + i * cols.tile;
+                float right = MathF.Min(left + cols.tile, cols.end);
+                float u0 = cols.src, u1 = cols.src + cols.srcLength * ((right - left) / cols.tile);
+                Quad(left, bottom, right, top, u0, v0, u1, v1);
+            }
+        }
+    }
+
+    /// <summary>One quad over the local rectangle, showing the source rectangle (pixels, y down).</summary>
+    public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        ref var c = ref _list.Add();
+        c.kind = DrawCommandKind.Quad;
+        c.texture = _texture;
+        c.u0 = u0;
+        c.v0 = v0;
+        c.u1 = u1;
+        c.v1 = v1;
+        x0 *= _sx;
+        x1 *= _sx;
+        y0 *= _sy;
+        y1 *= _sy;
+        c.bl = _m.Apply(x0, y0);
+        c.br = _m.Apply(x1, y0);
+        c.tr = _m.Apply(x1, y1);
+        c.tl = _m.Apply(x0, y1);
+        if (!_view.Overlaps(c))
+        {
+            _list.RemoveLast();
+            return;
+        }
+        c.color = _color;
+        c.flashColor = _flashColor;
+        c.flashAmount = _flashAmount;
+        emitted = true;
+    }
+}

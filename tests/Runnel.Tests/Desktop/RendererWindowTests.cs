@@ -1,0 +1,185 @@
+using Raylib_cs;
+using Runnel.Desktop;
+using Runnel.Engine;
+using EngineColor = Runnel.Engine.Color;
+
+namespace Runnel.Tests.Desktop;
+
+/// <summary>The renderer in a real window (under Xvfb on CI): what reaches the pixels.</summary>
+[Collection("Window")]
+public sealed class RendererWindowTests : IDisposable
+{
+    const int Width = 160, Height = 120;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    static void RequireDisplay() =>
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+
+    /// <summary>A 16 x 8 atlas: a white square on the left, a half-transparent white one on the right.</summary>
+    SpriteAtlas WriteAtlas()
+    {
+        Directory.CreateDirectory(_dir);
+        var image = Raylib.GenImageColor(16, 8, Raylib_cs.Color.White);
+        Raylib.ImageDrawRectangle(ref image, 8, 0, 8, 8, new Raylib_cs.Color(255, 255, 255, 128));
+        Assert.True(Raylib.ExportImage(image, Path.Combine(_dir, "atlas.png")));
+        Raylib.UnloadImage(image);
+        File.WriteAllText(Path.Combine(_dir, "atlas.json"), """
+            { "image": "atlas.png", "width": 16, "height": 8, "pixelsPerUnit": 8,
+              "sprites": [ { "name": "white", "x": 0, "y": 0, "w": 8, "h": 8 },
+                           { "name": "half", "x": 8, "y": 0, "w": 8, "h": 8 } ] }
+            """);
+        return SpriteAtlas.Load(Path.Combine(_dir, "atlas.json"));
+    }
+
+    static void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Runnel renderer test");
+        Assert.True(Raylib.IsWindowReady());
+    }
+
+    /// <summary>Draws one frame and reads the back buffer before it is swapped away.</summary>
+    static Raylib_cs.Color[,] Frame(RaylibRenderer renderer, Scene scene)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var pixels = new Raylib_cs.Color[image.Width, image.Height];
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                pixels[x, y] = Raylib.GetImageColor(image, x, y);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
+    // Pixel at (x, y) measured up from the bottom-left, as the game measures the screen.
+    static void AssertPixel(Raylib_cs.Color[,] pixels, int x, int yUp, float r, float g, float b, string what)
+    {
+        var p = pixels[x, Height - 1 - yUp];
+        bool near = Math.Abs(p.R - r * 255f) <= 3 && Math.Abs(p.G - g * 255f) <= 3 && Math.Abs(p.B - b * 255f) <= 3;
+        Assert.True(near, $"{what}: expected ({r}, {g}, {b}) at ({x}, {yUp}), got ({p.R / 255f:0.###}, {p.G / 255f:0.###}, {p.B / 255f:0.###})");
+    }
+
+    static SpriteRenderer Quad(Scene scene, Sprite sprite, Vector2 centre, Vector2 size, EngineColor color)
+    {
+        var r = scene.CreateObject("quad").AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.color = color;
+        r.transform.position = new Vector3(centre, 0);
+        r.transform.localScale = new Vector3(size, 1);
+        return r;
+    }
+
+    [SkippableFact]
+    public void The_world_is_seen_through_the_camera_y_up_and_flashing_sprites_move_toward_the_flash_colour()
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            using var t = new TempScene(width: Width, height: Height);
+            var scene = t.scene;
+            scene.rendering.atlas = WriteAtlas();
+            var cam = scene.CreateObject("Camera").AddComponent<Camera>();
+            cam.orthographicSize = 3f; // 6 units high, 8 across: 20 px per unit
+            cam.backgroundColor = EngineColor.black;
+            var white = scene.rendering.atlas.Get("white");
+
+            var flashed = Quad(scene, white, new(-2, 0), new(4, 6), EngineColor.white);
+            flashed.material.SetColor("_FlashColor", EngineColor.red);
+            flashed.material.SetFloat("_FlashAmount", 0.5f);
+            Quad(scene, white, new(2, 0), new(4, 6), new EngineColor(0, 1, 0));
+            var strip = Quad(scene, white, new(0, 2.5f), new(8, 1), EngineColor.blue);
+            strip.sortingOrder = 1;
+            // A tinted, half-transparent sprite with a full flash keeps its alpha: the flash colour at half strength.
+            var ghost = Quad(scene, scene.rendering.atlas.Get("half"), new(-3, -2.5f), new(1, 1), new EngineColor(0, 0, 1));
+            ghost.sortingOrder = 2;
+            ghost.material.SetColor("_FlashColor", EngineColor.white);
+            ghost.material.SetFloat("_FlashAmount", 1f);
+
+            t.host.Step();
+            renderer.Load(scene.rendering);
+            var pixels = Frame(renderer, scene);
+
+            AssertPixel(pixels, 40, 60, 1f, 0.5f, 0.5f, "white flashed red by half");
+            AssertPixel(pixels, 120, 60, 0f, 1f, 0f, "green, not flashed");
+            AssertPixel(pixels, 80, 110, 0f, 0f, 1f, "the strip at the top of the view");
+            AssertPixel(pixels, 120, 5, 0f, 1f, 0f, "the bottom of the view");
+            // The ghost over the flashed white (1, 0.5, 0.5), blended at alpha 0.5 with white.
+            AssertPixel(pixels, 20, 10, 1f, 0.75f, 0.75f, "a full flash keeps the texel's alpha");
+
+            // Moving the camera moves the view: the green half now fills the left of the window.
+            cam.transform.position = new Vector3(4, 0, 0);
+            t.host.Step();
+            pixels = Frame(renderer, scene);
+            AssertPixel(pixels, 40, 60, 0f, 1f, 0f, "green after the camera moved");
+            AssertPixel(pixels, 120, 60, 0f, 0f, 0f, "background right of everything");
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
+    public void The_interface_is_placed_by_the_canvas_scale_and_offset_and_clips_nest()
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            using var t = new TempScene(width: Width, height: Height);
+            var scene = t.scene;
+            scene.rendering.background = EngineColor.black;
+            scene.ui.canvasScale = 0.1f;
+            scene.ui.canvasOffset = new Vector2(10, 20);
+            renderer.Load(scene.rendering);
+
+            var ui = scene.rendering.ui;
+            ui.Clear();
+            ui.PushClip(new(0, 0), new(500, 400));        // screen (10, 20) to (60, 60)
+            Rect(ui, new(0, 0), new(1000, 1000), EngineColor.red);
+            ui.PushClip(new(300, 0), new(900, 200));      // meets the outer clip in (40, 20) to (60, 40)
+            Rect(ui, new(0, 0), new(1000, 1000), EngineColor.blue);
+            ui.PopClip();
+            ui.PopClip();
+            Rect(ui, new(1000, 0), new(1400, 200), EngineColor.green); // screen (110, 20) to (150, 40)
+
+            var pixels = Frame(renderer, scene);
+            AssertPixel(pixels, 15, 55, 1f, 0f, 0f, "inside the outer clip");
+            AssertPixel(pixels, 50, 30, 0f, 0f, 1f, "inside both clips");
+            AssertPixel(pixels, 50, 50, 1f, 0f, 0f, "above the inner clip");
+            AssertPixel(pixels, 80, 40, 0f, 0f, 0f, "outside the outer clip");
+            AssertPixel(pixels, 130, 30, 0f, 1f, 0f, "after the clips end");
+            AssertPixel(pixels, 130, 50, 0f, 0f, 0f, "above the last rectangle");
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void Rect(DrawList list, Vector2 min, Vector2 max, EngineColor color)
+    {
+        ref var c = ref list.Add();
+        c.kind = DrawCommandKind.Quad;
+        c.texture = TextureIds.White;
+        c.u1 = c.v1 = 1;
+        c.bl = min;
+        c.br = new(max.X, min.Y);
+        c.tr = max;
+        c.tl = new(min.X, max.Y);
+        c.color = color;
+    }
+}
