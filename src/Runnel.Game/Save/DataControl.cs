@@ -1,0 +1,365 @@
+using System.Globalization;
+using Runnel.Engine;
+using Runnel.Engine.Nrbf;
+
+namespace Runnel.Game;
+
+/// <summary>
+/// Keeps the player's progress: the main record and the character list, each in its own save file in the data
+/// folder, and the progression operations that change them. Every change is written back at once.
+/// </summary>
+public class DataControl : Behaviour
+{
+    /// <summary>The one save-data controller; set when it is created, before any start-up step runs.</summary>
+    public static DataControl instance = null!;
+
+    // Scene settings: appended to the data folder's path as they are, so each begins with a separator.
+    public string pathMainData = "/MainData.dat";
+    public string pathCharacterData = "/CharacterData.dat";
+
+    /// <summary>
+    /// Set at start-up when a save file could not be read and a new one was started; the interface shows it to the
+    /// player once. Null when everything loaded.
+    /// </summary>
+    public string? damagedNotice;
+
+    MainData _mainData = new(0, 0, 0, 0, 0);
+    public List<CharacterData> listCharacterData = new();
+    int lastUnlocked;
+
+    // A save that failed (disk full, folder gone) stays in memory and is written again at the next save.
+    bool _mainDataUnsaved, _characterDataUnsaved;
+
+    const int finalLevel = 500;
+
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    string mainDataFile => Application.persistentDataPath + pathMainData;
+    string characterDataFile => Application.persistentDataPath + pathCharacterData;
+
+    // ---- start-up and files ----
+
+    public void InitializeDataControl()
+    {
+        CheckForData();
+    }
+
+    void CheckForData()
+    {
+        var damaged = new List<string>(2);
+
+        if (Storage.Exists(mainDataFile))
+        {
+            try
+            {
+                LoadMainData();
+            }
+            catch (Exception e) when (IsUnreadable(e))
+            {
+                damaged.Add(SetAside(mainDataFile, e));
+                CreateMainData();
+            }
+        }
+        else CreateMainData();
+
+        if (Storage.Exists(characterDataFile))
+        {
+            try
+            {
+                LoadCharacterData();
+            }
+            catch (Exception e) when (IsUnreadable(e))
+            {
+                damaged.Add(SetAside(characterDataFile, e));
+                CreateCharacterData();
+            }
+        }
+        else CreateCharacterData();
+
+        if (damaged.Count > 0) damagedNotice = DamagedNotice(damaged);
+
+        // Both records are in memory now: this is where the boot (GameControl.instance.BootUpGame()) takes over.
+    }
+
+    static bool IsUnreadable(Exception e) =>
+        e is NrbfFormatException or InvalidDataException or IOException or UnauthorizedAccessException;
+
+    /// <summary>
+    /// Renames an unreadable save file so that the new game does not overwrite it; returns the name it was kept
+    /// under, or null when it could not be moved.
+    /// </summary>
+    string SetAside(string path, Exception readError)
+    {
+        var clock = scene.options.clock ?? (() => DateTime.Now);
+        string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".damaged-" + stamp;
+        // Never replace an older damaged copy: a second failure in the same second gets a counter.
+        for (int n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            string name = Path.GetFileName(aside);
+            Debug.Log($"Save file '{path}' could not be read ({readError.Message}); it was kept as '{name}' and a new one was started");
+            return name;
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"Save file '{path}' could not be read ({readError.Message}) nor set aside ({moveError.Message}); a new one was started");
+            return "";
+        }
+    }
+
+    static string DamagedNotice(List<string> keptAs)
+    {
+        const string lead = "Your saved progress could not be read, so a new game was started.";
+        if (keptAs.Count == 1)
+            return keptAs[0].Length > 0 ? $"{lead} The damaged file was kept as {keptAs[0]}." : lead;
+        if (keptAs[0].Length > 0 && keptAs[1].Length > 0)
+            return $"{lead} The damaged files were kept as {keptAs[0]} and {keptAs[1]}.";
+        string kept = keptAs[0].Length > 0 ? keptAs[0] : keptAs[1];
+        return kept.Length > 0 ? $"{lead} A damaged file was kept as {kept}." : lead;
+    }
+
+    void CreateMainData()
+    {
+        _mainData = new MainData(0, 0, 0, 0, 0);
+        SaveMainData();
+    }
+
+    void LoadMainData()
+    {
+        if (!Storage.Exists(mainDataFile)) return;
+        using var stream = new FileStream(mainDataFile, FileMode.Open, FileAccess.Read, FileShare.Read);
+        _mainData = NrbfReader.ReadObject<MainData>(stream)
+            ?? throw new InvalidDataException("the main data file holds no record");
+    }
+
+    void SaveMainData()
+    {
+        _mainDataUnsaved = true;
+        WritePending(mainFirst: true);
+    }
+
+    void CreateCharacterData()
+    {
+        // Positions 0 to 19: the first character is free, twelve are bought with coins, seven are won by an ad.
+        listCharacterData.Add(new CharacterData(0, true, false, 0));
+        listCharacterData.Add(new CharacterData(0, false, false, 250));
+        listCharacterData.Add(new CharacterData(0, false, false, 250));
+        listCharacterData.Add(new CharacterData(0, false, false, 500));
+        listCharacterData.Add(new CharacterData(0, false, false, 750));
+        listCharacterData.Add(new CharacterData(0, false, false, 1000));
+        listCharacterData.Add(new CharacterData(0, false, false, 2000));
+        listCharacterData.Add(new CharacterData(0, false, false, 2500));
+        listCharacterData.Add(new CharacterData(0, false, false, 3000));
+        listCharacterData.Add(new CharacterData(0, false, false, 3500));
+        listCharacterData.Add(new CharacterData(0, false, false, 4500));
+        listCharacterData.Add(new CharacterData(0, false, false, 5000));
+        listCharacterData.Add(new CharacterData(0, false, false, 8000));
+        for (int i = 13; i < 20; i++) listCharacterData.Add(new CharacterData(0, false, true, 0));
+        SaveCharacterData();
+    }
+
+    void LoadCharacterData()
+    {
+        if (!Storage.Exists(characterDataFile)) return;
+        using var stream = new FileStream(characterDataFile, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var list = NrbfReader.ReadList<CharacterData>(stream)
+            ?? throw new InvalidDataException("the character data file holds no list");
+        // A list with an empty slot inside its count would break every screen that shows characters.
+        foreach (var c in list)
+            if (c == null) throw new InvalidDataException("the character list has an empty slot");
+        listCharacterData = list;
+    }
+
+    void SaveCharacterData()
+    {
+        _characterDataUnsaved = true;
+        WritePending(mainFirst: false);
+    }
+
+    /// <summary>
+    /// Writes the file just changed, then any file whose earlier save failed. A failure keeps the game running with
+    /// the change in memory and logs one line; the file is tried again at the next save.
+    /// </summary>
+    void WritePending(bool mainFirst)
+    {
+        string? failed = null;
+        if (mainFirst)
+        {
+            WriteMainIfPending(ref failed);
+            WriteCharactersIfPending(ref failed);
+        }
+        else
+        {
+            WriteCharactersIfPending(ref failed);
+            WriteMainIfPending(ref failed);
+        }
+        if (failed != null) Debug.Log($"Progress could not be saved ({failed}); it is kept in memory and saved again with the next change");
+    }
+
+    void WriteMainIfPending(ref string? failed)
+    {
+        if (!_mainDataUnsaved) return;
+        using var buffer = new MemoryStream();
+        NrbfWriter.WriteObject(buffer, _mainData);
+        if (TryWrite(mainDataFile, buffer, ref failed)) _mainDataUnsaved = false;
+    }
+
+    void WriteCharactersIfPending(ref string? failed)
+    {
+        if (!_characterDataUnsaved) return;
+        using var buffer = new MemoryStream();
+        NrbfWriter.WriteList(buffer, listCharacterData);
+        if (TryWrite(characterDataFile, buffer, ref failed)) _characterDataUnsaved = false;
+    }
+
+    bool TryWrite(string path, MemoryStream buffer, ref string? failed)
+    {
+        try
+        {
+            // Temporary file, flush to disk, rename over the old one: a crash leaves the old save or the new.
+            Storage.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string what = $"'{path}': {e.Message}";
+            failed = failed == null ? what : failed + "; " + what;
+            return false;
+        }
+    }
+
+    /// <summary>The progress reset of the options: every number back to 0, every character but the first locked.</summary>
+    public void ResetMainData()
+    {
+        _mainData.currentCharacter = 0;
+        _mainData.currentLevel = 0;
+        _mainData.coins = 0;
+        _mainData.progress = 0;
+        _mainData.cobs = 0;
+        for (int i = 1; i < listCharacterData.Count; i++) listCharacterData[i].unlocked = false;
+        SaveMainData();
+        SaveCharacterData();
+    }
+
+    // ---- getters ----
+
+    public MainData getMainData() => _mainData;
+
+    /// <summary>The stored record, or a placeholder with index −1 (not added) for a position with no character.</summary>
+    public CharacterData getCharacterData(int _charIndex)
+    {
+        if (_charIndex >= 0 && _charIndex < listCharacterData.Count) return listCharacterData[_charIndex];
+        return new CharacterData(-1, false, false, 0);
+    }
+
+    public int getCharacterCount() => listCharacterData.Count;
+
+    // ---- progression ----
+
+    /// <summary>Banks a won level: the coins plus ten per enemy, a progress point for each, and the next level.</summary>
+    public void WinLevel(int newCoinCount, int enemiesKilled)
+    {
+        PlayerPrefs.SetInt("Tutorial", 1);
+        _mainData.currentLevel += 1;
+        _mainData.coins += newCoinCount + 10 * enemiesKilled;
+        _mainData.progress += newCoinCount + enemiesKilled;
+        SaveMainData();
+        CanBuyChar();
+    }
+
+    /// <summary>Raises the menu's notice when some locked, coin-priced character has become affordable.</summary>
+    public void CanBuyChar()
+    {
+        for (int i = 0; i < listCharacterData.Count; i++)
+        {
+            var c = listCharacterData[i];
+            if (!c.unlocked && !c.adUnlock && c.cost <= _mainData.coins) PlayerPrefs.SetInt("CanBuy", 1);
+        }
+    }
+
+    /// <summary>Unlocks every locked, coin-priced character whose price the cob count reaches.</summary>
+    public void CheckForUnlock()
+    {
+        lastUnlocked = -1;
+        for (int i = 0; i < listCharacterData.Count; i++)
+        {
+            var c = listCharacterData[i];
+            if (!c.unlocked && !c.adUnlock && c.cost <= _mainData.cobs)
+            {
+                c.unlocked = true;
+                lastUnlocked = i;
+                PlayerPrefs.SetInt("CanBuy", 1);
+            }
+        }
+        SaveCharacterData();
+    }
+
+    public int getLastUnlocked() => lastUnlocked;
+
+    public void AddCoins(int coinsToAd)
+    {
+        _mainData.coins += coinsToAd;
+        SaveMainData();
+    }
+
+    public void ResetCurrentLevel()
+    {
+        _mainData.currentLevel = 0;
+        SaveMainData();
+    }
+
+    public void SelectFinalLevel()
+    {
+        _mainData.currentLevel = finalLevel;
+        SaveMainData();
+    }
+
+    /// <summary>The free unlock: the first locked character in the list, whether bought or won by an ad.</summary>
+    public void UnlockCharacterRandom()
+    {
+        for (int i = 0; i < listCharacterData.Count; i++)
+        {
+            if (listCharacterData[i].unlocked) continue;
+            listCharacterData[i].unlocked = true;
+            SaveCharacterData();
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Buys a locked character. A purchase the banked coins do not cover is refused, so the coins never go
+    /// negative through a purchase.
+    /// </summary>
+    public void PurchaseCharacter(int _char)
+    {
+        if (!IsPosition(_char)) return;
+        var c = listCharacterData[_char];
+        if (c.unlocked || c.cost > _mainData.coins) return;
+        c.unlocked = true;
+        _mainData.coins -= c.cost;
+        SaveCharacterData();
+        SaveMainData();
+    }
+
+    /// <summary>The rewarded advertisement has paid out: the locked character at that position is unlocked.</summary>
+    public void UnlockCharacterReward(int _char)
+    {
+        if (!IsPosition(_char) || listCharacterData[_char].unlocked) return;
+        listCharacterData[_char].unlocked = true;
+        SaveCharacterData();
+    }
+
+    public void SelectCharacter(int _char)
+    {
+        if (!IsPosition(_char)) return;
+        _mainData.currentCharacter = _char;
+        SaveMainData();
+    }
+
+    bool IsPosition(int _char) => _char >= 0 && _char < listCharacterData.Count;
+}
