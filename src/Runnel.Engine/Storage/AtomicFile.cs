@@ -38,8 +38,35 @@ public static class AtomicFile
         WriteAllBytes(path, ms.GetBuffer().AsSpan(0, (int)ms.Length));
     }
 
-    static void TryDelete(string p)
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> left behind when their process died
+    /// mid-write (the old file itself is whole). Files of the running process are kept. Returns how many went.
+    /// </summary>
+    public static int RemoveLeftovers(string path)
     {
-        try { File.Delete(p); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir == null || !Directory.Exists(dir)) return 0;
+        string mine = $".{Path.GetFileName(full)}.{Environment.ProcessId}.";
+        int removed = 0;
+        foreach (var leftover in Directory.EnumerateFiles(dir, $".{Path.GetFileName(full)}.*.tmp"))
+        {
+            if (Path.GetFileName(leftover).StartsWith(mine, StringComparison.Ordinal)) continue;
+            if (TryDelete(leftover)) removed++;
+        }
+        return removed;
+    }
+
+    static bool TryDelete(string p)
+    {
+        try
+        {
+            File.Delete(p);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -47,6 +47,7 @@ public sealed class Preferences
 
     void Load(Func<DateTime> clock)
     {
+        AtomicFile.RemoveLeftovers(_path);
         if (!File.Exists(_path)) return;
         try
         {

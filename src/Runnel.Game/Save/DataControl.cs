@@ -50,6 +50,9 @@ public class DataControl : Behaviour
     void CheckForData()
     {
         var damaged = new List<string>(2);
+        // A save cut short by a crash leaves its temporary file; the save itself is whole.
+        AtomicFile.RemoveLeftovers(mainDataFile);
+        AtomicFile.RemoveLeftovers(characterDataFile);
 
         if (Storage.Exists(mainDataFile))
         {

@@ -65,4 +65,17 @@ public class StorageTests : IDisposable
         Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(gone, new byte[] { 1 }));
         Assert.Equal(new[] { "save.dat" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void Leftovers_of_a_write_cut_short_are_removed_but_not_this_process_own_or_other_files()
+    {
+        string path = Path.Combine(_dir, "save.dat");
+        AtomicFile.WriteAllBytes(path, new byte[] { 7 });
+        File.WriteAllText(Path.Combine(_dir, ".save.dat.999999.abc.tmp"), "half");
+        File.WriteAllText(Path.Combine(_dir, $".save.dat.{Environment.ProcessId}.def.tmp"), "mine, still writing");
+        File.WriteAllText(Path.Combine(_dir, ".other.dat.999999.abc.tmp"), "another file's");
+        Assert.Equal(1, AtomicFile.RemoveLeftovers(path));
+        Assert.Equal(new[] { ".other.dat.999999.abc.tmp", $".save.dat.{Environment.ProcessId}.def.tmp", "save.dat" },
+            Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
 }
