@@ -18,6 +18,11 @@ var data = dc.getMainData();
 Console.WriteLine(dc.damagedNotice == null ? $"ready {data.currentLevel}" : "damaged " + dc.damagedNotice);
 Console.Out.Flush();
 
+// One whole save first, so that the killer knows the loop is under way (a cold start can take a while).
+dc.WinLevel(1, 0);
+dc.CheckForUnlock();
+Console.WriteLine("saving");
+Console.Out.Flush();
 while (true)
 {
     dc.WinLevel(1, 0);

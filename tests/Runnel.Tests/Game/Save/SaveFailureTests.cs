@@ -94,7 +94,8 @@ public sealed class SaveFailureTests : IDisposable
                 int level = int.Parse(first["ready ".Length..], System.Globalization.CultureInfo.InvariantCulture);
                 Assert.True(level >= lastLevel, $"round {round}: level went back from {lastLevel} to {level}");
                 lastLevel = level;
-                Thread.Sleep(random.Next(1, 40));
+                Assert.Equal("saving", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(0, 40));
             }
             finally
             {
