@@ -31,4 +31,24 @@ public static class LevelFile
             return false;
         }
     }
+
+    /// <summary>
+    /// The level to play for <paramref name="index"/>: that asset when it reads, else the next one that does (going
+    /// round to the first), each unreadable one named in one log line; a plain flat level when none reads. The
+    /// shipped files always read, so this only guards against a damaged installation.
+    /// </summary>
+    public static List<LevelData> ReadPlayable(IReadOnlyList<LevelAsset> assets, int index, Action<string> log)
+    {
+        for (int k = 0; k < assets.Count; k++)
+        {
+            int i = ((index + k) % assets.Count + assets.Count) % assets.Count;
+            if (TryRead(assets[i].bytes, out var list, out string error)) return list;
+            log($"Level file '{assets[i].name}' could not be read ({error}); playing the next level instead");
+        }
+        log("No level file could be read; playing a plain flat level");
+        return FlatLevel();
+    }
+
+    /// <summary>A level of plain ground at height 0, long enough to run to the goal.</summary>
+    public static List<LevelData> FlatLevel() => [new LevelData(1, 0, 60)];
 }
