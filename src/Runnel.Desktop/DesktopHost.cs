@@ -132,9 +132,10 @@ public sealed class DesktopHost : IDisposable
         // down from the top; the game's runs up from the bottom.
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, _scene.screen.height - m.Y);
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A click quicker than a frame arrives as an up without a down; the input model turns it into a whole tap.
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
             input.ReportPointer(0, true, pos);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
             input.ReportPointer(0, false, pos);
         _scene.ui.ReportHover(Raylib.IsCursorOnScreen() ? pos : null);
     }
