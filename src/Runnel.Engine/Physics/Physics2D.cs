@@ -297,6 +297,16 @@ public sealed class Physics2D
                 c.body = rb;
                 if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
             }
+            // The object may have been rescaled while it was away (the step only follows changes of live ones).
+            if (c.fixture != null)
+            {
+                var scale = c.ObjectScale();
+                if (scale != c.appliedScale)
+                {
+                    c.UpdateShape(scale);
+                    RefreshProxies(c);
+                }
+            }
         }
         else
         {

@@ -141,21 +141,22 @@ public class PooledBodyTests
         faller.gameObject.SetActive(false);
         w.Steps(5);
 
-        // A body added to the hidden static box takes the box with it; the hidden ball goes onto a layer that
-        // passes through the ground.
+        // A body added to the hidden static box takes the box with it, and the box is then made twice as big; the
+        // hidden ball goes onto a layer that passes through the ground.
         var crateBody = crate.gameObject.AddComponent<Rigidbody2D>();
+        w.Steps(5);
+        crate.transform.localScale = new Vector3(2f, 2f, 1f);
         w.physics.IgnoreLayerCollision(PhysicsWorld.PlayerLayer, PhysicsWorld.GroundLayer);
         faller.gameObject.layer = PhysicsWorld.PlayerLayer;
-        w.Steps(5);
         crate.gameObject.SetActive(true);
         faller.gameObject.SetActive(true);
         w.Steps(100);
 
         Assert.Same(crateBody, crate.attachedRigidbody);
-        Assert.Equal(0.5f, crateBody.position.Y, 1);
-        Assert.Equal(0.5f, crate.bounds.center.Y, 1);
+        Assert.Equal(1f, crateBody.position.Y, 1);
+        Assert.Equal(1f, crate.bounds.center.Y, 1);
         Assert.True(faller.position.Y < -2f, "the ball's layer passes through the ground");
-        Assert.Equal(crate, w.physics.OverlapPoint(new Vector2(3f, 0.5f)));
-        Assert.Null(w.physics.OverlapPoint(new Vector2(3f, 2f)));
+        Assert.Equal(crate, w.physics.OverlapPoint(new Vector2(3.8f, 1.8f)));
+        Assert.Null(w.physics.OverlapPoint(new Vector2(3f, 2.2f)));
     }
 }
