@@ -114,6 +114,8 @@ public abstract class Collider2D : Component
         f.Restitution = _bounciness;
     }
 
+    internal override void OnAttached() => scene.physics.OnAttached(this);
+
     internal override void OnActiveInHierarchyChanged(bool active) => scene.physics.OnColliderActiveChanged(this, active);
 
     internal override void CopyFrom(Component source)

@@ -34,6 +34,7 @@ public sealed class Physics2D
     readonly List<Rigidbody2D> _bodies = new(32);
     readonly List<Rigidbody3D> _bodies3D = new(64);
     readonly List<Collider2D> _scratchColliders = new(8);
+    readonly List<Component> _unbuilt = new(64);
     int _nextColliderId;
 
     struct ContactEvent
@@ -43,9 +44,10 @@ public sealed class Physics2D
         public bool trigger;
     }
 
-    ContactEvent[] _events = new ContactEvent[256];
+    ContactEvent[] _events = new ContactEvent[ReservedContacts];
     int _eventCount;
-    readonly List<Collision2D> _collisionPool = new(32);
+    // Two per contact, made ahead like Aether's contacts (see ReserveContacts).
+    readonly List<Collision2D> _collisionPool = new(2 * ReservedContacts);
     readonly BeginContactDelegate _onBeginContact;
 
     // Queries: cached delegates, candidate buffer, the cast's own shape and the sweep input.
@@ -71,6 +73,8 @@ public sealed class Physics2D
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        ReserveContacts(ReservedContacts);
+        for (int i = 0; i < 2 * ReservedContacts; i++) _collisionPool.Add(new Collision2D());
         _onBeginContact = OnBeginContact;
         _world.ContactManager.BeginContact = _onBeginContact;
 
@@ -81,6 +85,35 @@ public sealed class Physics2D
     }
 
     internal Scene scene { get; }
+
+    /// <summary>Contacts alive at once that the world is made ready for before play; more than the game ever has.</summary>
+    internal const int ReservedContacts = 128;
+
+    /// <summary>
+    /// Aether reuses ended contacts and grows its broad-phase tree, pair buffer and island and solver arrays to the
+    /// most it has needed at once, so a pile-up bigger than any before would allocate in the middle of play. One
+    /// step with that many touching pairs, whose bodies are then taken away, leaves all of it ready.
+    /// </summary>
+    void ReserveContacts(int count)
+    {
+        // Pairs of overlapping circles in a row, far enough apart that each touches only its partner (all of them
+        // piled in one place would make the broad phase test every fixture against every other).
+        var hub = _world.CreateBody(AVector2.Zero, 0f, BodyType.Dynamic);
+        var ring = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        hub.IgnoreCCD = true;
+        hub.IgnoreGravity = true;
+        ring.IgnoreCCD = true;
+        for (int i = 0; i < count; i++)
+        {
+            // No density: the body keeps a unit mass instead of summing its fixtures again at every one added.
+            hub.CreateCircle(0.5f, 0f, new AVector2(3f * i, 0f));
+            // Barely overlapping, on alternate sides, so that the step hardly moves the hub.
+            ring.CreateCircle(0.5f, 0f, new AVector2(3f * i + (i % 2 == 0 ? 0.99f : -0.99f), 0f));
+        }
+        _world.Step(1f / 60f);
+        _world.Remove(hub);
+        _world.Remove(ring);
+    }
 
     /// <summary>Gravity in units per second squared.</summary>
     public Vector2 gravity = new(0f, -9.81f);
@@ -163,13 +196,89 @@ public sealed class Physics2D
 
     // ---- joining and leaving the world ----
 
+    // Colliders and bodies are built in Aether once and kept there: hiding an object switches its body off (no
+    // proxies, no contacts) and showing it switches it back on, which reuses Aether's pooled tree nodes and contacts.
+    // Objects made hidden, as pools make them, are built switched off at the next step, so that showing a copy for
+    // the first time during play builds nothing.
+
+    internal void OnAttached(Component c) => _unbuilt.Add(c);
+
+    void BuildWaiting()
+    {
+        for (int i = 0; i < _unbuilt.Count; i++)
+        {
+            switch (_unbuilt[i])
+            {
+                case Rigidbody2D { body: null } rb:
+                    BuildBody(rb);
+                    break;
+                case Collider2D { fixture: null } c:
+                    var owner = c.gameObject.GetComponent<Rigidbody2D>();
+                    if (owner == null) BuildStatic(c);
+                    else if (owner.body == null) BuildBody(owner);
+                    else AttachColliders(owner);
+                    break;
+            }
+        }
+        _unbuilt.Clear();
+    }
+
+    /// <summary>The body in the world, switched off, with every collider of its object on it.</summary>
+    void BuildBody(Rigidbody2D rb)
+    {
+        var t = rb.transform;
+        var pos = t.position;
+        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), AetherInterop.ZAngle(t.rotation), Rigidbody2D.ToAether(rb.bodyType));
+        // Off before it has fixtures: they get proxies only when the body joins.
+        body.Enabled = false;
+        body.Tag = rb;
+        rb.ApplySettings(body);
+        rb.body = body;
+        AttachColliders(rb);
+    }
+
+    /// <summary>Puts every collider of the body's object on the body, taking any that stood alone off their own body.</summary>
+    void AttachColliders(Rigidbody2D rb)
+    {
+        _scratchColliders.Clear();
+        rb.gameObject.GetComponents(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            c.body = rb;
+            if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
+            if (c.ownBody != null)
+            {
+                _world.Remove(c.ownBody);
+                c.ownBody = null;
+                c.fixture = null;
+            }
+            if (c.fixture == null) CreateFixture(c, rb.body!);
+        }
+        _scratchColliders.Clear();
+        ApplyMass(rb);
+    }
+
+    /// <summary>A collider without a body gets its own static body, switched off.</summary>
+    void BuildStatic(Collider2D c)
+    {
+        c.WorldFrame(out var p, out float a);
+        var body = _world.CreateBody(p.ToAether(), a, BodyType.Static);
+        body.Enabled = false;
+        body.Tag = c;
+        // Only bodies set to continuous detection are swept against static colliders (see Rigidbody2D).
+        body.IgnoreCCD = true;
+        c.ownBody = body;
+        CreateFixture(c, body);
+    }
+
     internal void OnColliderActiveChanged(Collider2D c, bool active)
     {
         if (!active)
         {
             if (!c.registered) return;
             c.registered = false;
-            _colliders.Remove(c);
+            _colliders.RemoveAt(IndexOf(_colliders, c));
+            // A collider on a body leaves with the body.
             if (c.ownBody != null) c.ownBody.Enabled = false;
             return;
         }
@@ -181,32 +290,32 @@ public sealed class Physics2D
         var rb = c.gameObject.GetComponent<Rigidbody2D>();
         if (rb != null)
         {
-            c.body = rb;
-            if (!rb.colliders.Contains(c)) rb.colliders.Add(c);
-            // A body not yet in the world takes its colliders when it joins.
-            if (rb.registered && c.fixture == null)
+            // A body not yet built takes its colliders when it is.
+            if (rb.body != null && (c.fixture == null || c.ownBody != null)) AttachColliders(rb);
+            else
             {
-                CreateFixture(c, rb.body!);
-                ApplyMass(rb);
+                c.body = rb;
+                if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
             }
-            c.syncedVersion = c.transform.version;
-            return;
-        }
-
-        c.WorldFrame(out var p, out float a);
-        if (c.ownBody == null)
-        {
-            c.ownBody = _world.CreateBody(p.ToAether(), a, BodyType.Static);
-            c.ownBody.Tag = c;
-            // Only bodies set to continuous detection are swept against static colliders (see Rigidbody2D).
-            c.ownBody.IgnoreCCD = true;
-            CreateFixture(c, c.ownBody);
+            // The object may have been rescaled while it was away (the step only follows changes of live ones).
+            if (c.fixture != null)
+            {
+                var scale = c.ObjectScale();
+                if (scale != c.appliedScale)
+                {
+                    c.UpdateShape(scale);
+                    RefreshProxies(c);
+                }
+            }
         }
         else
         {
-            c.ownBody.Enabled = true;
+            if (c.ownBody == null) BuildStatic(c);
+            c.ownBody!.Enabled = true;
             SyncStatic(c);
         }
+        // The layer may have changed while it was away.
+        ApplyFilter(c);
         c.syncedVersion = c.transform.version;
     }
 
@@ -226,51 +335,20 @@ public sealed class Physics2D
         {
             if (!rb.registered) return;
             rb.registered = false;
-            _bodies.Remove(rb);
-            if (rb.body != null) rb.body.Enabled = false;
+            _bodies.RemoveAt(IndexOf(_bodies, rb));
+            rb.body!.Enabled = false;
             return;
         }
         if (rb.registered) return;
         rb.registered = true;
         _bodies.Add(rb);
 
-        var t = rb.transform;
-        var pos = t.position;
-        float angle = AetherInterop.ZAngle(t.rotation);
-        if (rb.body == null)
-        {
-            rb.body = _world.CreateBody(new AVector2(pos.X, pos.Y), angle, Rigidbody2D.ToAether(rb.bodyType));
-            rb.body.Tag = rb;
-            rb.ApplySettings(rb.body);
-        }
-        else
-        {
-            rb.body.Enabled = rb.simulated;
-            rb.body.SetTransform(new AVector2(pos.X, pos.Y), angle);
-        }
-        rb.body.Enabled = rb.simulated;
-        rb.syncedPosition = new Vector2(pos.X, pos.Y);
-        rb.syncedAngle = angle;
-        rb.syncedVersion = t.version;
-
-        // Colliders of the object that joined first as static ones move onto the body.
-        _scratchColliders.Clear();
-        rb.gameObject.GetComponents(_scratchColliders);
-        foreach (var c in _scratchColliders)
-        {
-            if (!c.registered) continue;
-            c.body = rb;
-            if (!rb.colliders.Contains(c)) rb.colliders.Add(c);
-            if (c.ownBody != null)
-            {
-                _world.Remove(c.ownBody);
-                c.ownBody = null;
-                c.fixture = null;
-            }
-            if (c.fixture == null) CreateFixture(c, rb.body);
-        }
-        _scratchColliders.Clear();
-        ApplyMass(rb);
+        // Colliders added since it was built, or that joined first as static ones, move onto the body.
+        if (rb.body == null) BuildBody(rb);
+        else AttachColliders(rb);
+        rb.body!.Enabled = rb.simulated;
+        // Placing it after switching it on finds its contacts at once.
+        SyncBodyFromTransform(rb);
     }
 
     internal void OnRigidbody3DActiveChanged(Rigidbody3D rb, bool active)
@@ -278,7 +356,16 @@ public sealed class Physics2D
         if (active == rb.registered) return;
         rb.registered = active;
         if (active) _bodies3D.Add(rb);
-        else _bodies3D.Remove(rb);
+        else _bodies3D.RemoveAt(IndexOf(_bodies3D, rb));
+    }
+
+    // By reference: List.Remove and Contains fetch the type's default comparer, which is made the first time it is
+    // asked for, and that could be the first hiding during play.
+    static int IndexOf<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
     }
 
     /// <summary>Gives the body its set mass, keeping the spread of inertia its colliders give it.</summary>
@@ -335,6 +422,7 @@ public sealed class Physics2D
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
+        if (_unbuilt.Count > 0) BuildWaiting();
         _world.Gravity = gravity.ToAether();
 
         // Colliders follow their objects: moved, turned, rescaled or put on another layer since the last step.

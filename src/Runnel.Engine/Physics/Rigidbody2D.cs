@@ -175,7 +175,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's position; setting it moves the body and its object at once.</summary>
     public Vector2 position
     {
-        get => body != null ? body.Position.ToNumerics() : Flat(transform.position);
+        // A hidden object's transform is where its body will be when it comes back.
+        get => body != null && registered ? body.Position.ToNumerics() : Flat(transform.position);
         set
         {
             var t = transform;
@@ -187,7 +188,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's rotation in degrees; setting it turns the body and its object at once.</summary>
     public float rotation
     {
-        get => (body != null ? body.Rotation : AetherInterop.ZAngle(transform.rotation)) * Mathf.Rad2Deg;
+        get => (body != null && registered ? body.Rotation : AetherInterop.ZAngle(transform.rotation)) * Mathf.Rad2Deg;
         set
         {
             transform.rotation = AetherInterop.FromZAngle(value * Mathf.Deg2Rad);
@@ -250,6 +251,8 @@ public sealed class Rigidbody2D : Component
     };
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    internal override void OnAttached() => scene.physics.OnAttached(this);
 
     internal override void OnActiveInHierarchyChanged(bool active) => scene.physics.OnRigidbodyActiveChanged(this, active);
 
