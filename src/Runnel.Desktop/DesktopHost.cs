@@ -142,8 +142,7 @@ public sealed class DesktopHost : IDisposable
 
     void WriteCaptures(string? lastFrameCapture)
     {
-        string? requested = _scene.application.TakeScreenshotRequest();
-        if (requested != null) Capture(requested);
+        while (_scene.application.TakeScreenshotRequest() is { } requested) Capture(requested);
         if (lastFrameCapture != null) Capture(lastFrameCapture);
     }
 

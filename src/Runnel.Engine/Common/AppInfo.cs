@@ -29,20 +29,21 @@ public sealed class AppInfo
     public string persistentDataPath => _storage.dataPath;
     public string assetsPath => _storage.assetsPath;
 
-    /// <summary>A PNG capture the host writes after drawing this frame; null when none is asked for.</summary>
-    public string? pendingScreenshot { get; internal set; }
+    public const string ScreenshotFolder = "screenshots";
+
+    readonly Queue<string> _captures = new(4);
 
     public void Quit() => quitRequested = true;
 
-    public void CaptureScreenshot(string path) => pendingScreenshot = path;
+    /// <summary>
+    /// Asks the host to save this frame as a PNG once it is drawn. A bare or relative name lands in the
+    /// "screenshots" folder of the data directory; an absolute path is used as it is.
+    /// </summary>
+    public void CaptureScreenshot(string path) =>
+        _captures.Enqueue(Path.IsPathRooted(path) ? path : Path.Combine(persistentDataPath, ScreenshotFolder, path));
 
-    /// <summary>The host takes the request once it has written (or skipped) the capture.</summary>
-    public string? TakeScreenshotRequest()
-    {
-        var p = pendingScreenshot;
-        pendingScreenshot = null;
-        return p;
-    }
+    /// <summary>The next capture asked for, as a full path; the host takes each once it has written it.</summary>
+    public string? TakeScreenshotRequest() => _captures.Count > 0 ? _captures.Dequeue() : null;
 
     public void ReportFocus(bool focused) => isFocused = focused;
 }

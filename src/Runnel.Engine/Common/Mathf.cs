@@ -34,6 +34,18 @@ public static class Mathf
         return result;
     }
 
+    /// <summary><see cref="SmoothDamp(float, float, ref float, float, float)"/> for each axis of a point.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
+        var result = new Vector3(
+            SmoothDamp(current.X, target.X, ref vx, smoothTime, deltaTime),
+            SmoothDamp(current.Y, target.Y, ref vy, smoothTime, deltaTime),
+            SmoothDamp(current.Z, target.Z, ref vz, smoothTime, deltaTime));
+        velocity = new Vector3(vx, vy, vz);
+        return result;
+    }
+
     /// <summary>A value that goes 0 → length → 0 as t grows, like a ping-pong ball.</summary>
     public static float PingPong(float t, float length)
     {

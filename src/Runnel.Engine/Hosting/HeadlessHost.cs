@@ -25,6 +25,10 @@ public sealed class HeadlessHost
     public bool stopped => scene.application.quitRequested;
     public IReadOnlyList<string> logLines => scene.debug.lines;
 
+    /// <summary>Every screen capture the scene asked for, as full paths; there are no pixels to write headless.</summary>
+    public IReadOnlyList<string> captures => _captures;
+    readonly List<string> _captures = new();
+
     /// <summary>A finger goes down at <paramref name="atFrame"/> and lifts after <paramref name="holdFrames"/> frames.</summary>
     public HeadlessHost Tap(int atFrame, Vector2 screenPosition, int holdFrames = 1, int fingerId = 0)
     {
@@ -74,6 +78,7 @@ public sealed class HeadlessHost
             if (!down) _heldPointers.RemoveAt(i);
         }
         scene.RunFrame(frameTime);
+        while (scene.application.TakeScreenshotRequest() is { } capture) _captures.Add(capture);
         frame++;
     }
 

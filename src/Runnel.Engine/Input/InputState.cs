@@ -18,8 +18,8 @@ public sealed class InputState
 
     public int touchCount => _touches.Count;
     public Touch GetTouch(int i) => _touches[i];
-    /// <summary>The touches of this frame; the list is reused, so read it, don't keep it.</summary>
-    public IReadOnlyList<Touch> touches => _touches;
+    /// <summary>The touches of this frame, in a buffer reused every frame: read it, don't keep it.</summary>
+    public ReadOnlySpan<Touch> touches => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touches);
 
     /// <summary>True in the frame the key went down.</summary>
     public bool GetKeyDown(Key k) => _held[(int)k] && !_wasHeld[(int)k] || _pressedThisFrame[(int)k];

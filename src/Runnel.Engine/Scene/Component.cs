@@ -22,6 +22,8 @@ public abstract class Component
     protected Storage Storage => scene.storage;
     protected Physics2D Physics2D => scene.physics;
 
+    public bool CompareTag(string t) => gameObject.tag == t;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 

@@ -12,7 +12,8 @@ public sealed class Scene
     readonly List<Behaviour> _fixedUpdaters = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startBatch = new();
-    readonly List<Component> _scratch = new();
+    // Activation can nest (a hook shows another object), so each level takes its own list.
+    readonly Stack<List<Component>> _scratchPool = new();
 
     public Scene(SceneOptions options)
     {
@@ -25,7 +26,7 @@ public sealed class Scene
         random = new RandomSource(options.seed);
         time = new GameTime();
         input = new InputState();
-        routines = new RoutineScheduler(time);
+        routines = new RoutineScheduler(time) { onException = ReportException };
         mainThread = new MainThreadContext();
         physics = new Physics2D(this);
         animation = new AnimationSystem();
@@ -51,6 +52,17 @@ public sealed class Scene
     public UISystem ui { get; }
     public AudioSystem audio { get; }
 
+    /// <summary>
+    /// An exception thrown by game code during a frame: logged with its stack, and the frame goes on with the next
+    /// hook, as players expect of a game that hits a bug (a failed save must not close the game). With
+    /// <see cref="SceneOptions.rethrowExceptions"/> set, it passes out of <see cref="RunFrame"/> instead.
+    /// </summary>
+    public void ReportException(Exception e, string where)
+    {
+        if (options.rethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        debug.Log($"{e.GetType().Name} in {where}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+    }
+
     /// <summary>True once <see cref="Begin"/> has run Awake over the composed scene.</summary>
     public bool begun { get; private set; }
 
@@ -60,7 +72,8 @@ public sealed class Scene
     {
         var go = new GameObject(this, name);
         _objects.Add(go);
-        if (parent != null) go.transform.SetParent(parent);
+        // A new object keeps its local pose (the origin) under its parent, as scene composition expects.
+        if (parent != null) go.transform.SetParent(parent, worldPositionStays: false);
         return go;
     }
 
@@ -74,12 +87,13 @@ public sealed class Scene
 
     /// <summary>
     /// A deep copy of an object with its components and children, made once by pools at start. References between
-    /// the copied parts point at the copies; references elsewhere are kept. The copy starts as active as the original.
+    /// the copied parts point at the copies; references elsewhere are kept. The copy starts as active as the original,
+    /// with the original's local pose, under <paramref name="parent"/> (at the root when none is given).
     /// </summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneHierarchy(original, parent ?? original.transform.parent, map);
+        var copy = CloneHierarchy(original, parent, map);
         foreach (var v in map.Values)
             if (v is GameObject go) go.SetActiveInHierarchySilently(IsActiveUp(go.transform));
         foreach (var (from, to) in map)
@@ -175,7 +189,9 @@ public sealed class Scene
                     for (int i = 0; i < n; i++)
                     {
                         var b = _fixedUpdaters[i];
-                        if (b.started && b.isActiveAndEnabled) b.InvokeFixedUpdate();
+                        if (!b.started || !b.isActiveAndEnabled) continue;
+                        try { b.InvokeFixedUpdate(); }
+                        catch (Exception e) { ReportException(e, $"{b.GetType().Name}.FixedUpdate on '{b.name}'"); }
                     }
                     physics.Step(time.fixedDeltaTime);
                     physics.DispatchContacts();
@@ -191,11 +207,13 @@ public sealed class Scene
             for (int i = 0; i < count; i++)
             {
                 var b = _updaters[i];
-                if (b.started && b.isActiveAndEnabled) b.InvokeUpdate();
+                if (!b.started || !b.isActiveAndEnabled) continue;
+                try { b.InvokeUpdate(); }
+                catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Update on '{b.name}'"); }
             }
 
             routines.Tick();
-            mainThread.Pump();
+            mainThread.Pump(this);
             animation.Update(time.deltaTime, time.unscaledDeltaTime);
             RunPendingStarts();
             rendering.Prepare(time.deltaTime);
@@ -229,65 +247,86 @@ public sealed class Scene
     internal void OnActiveInHierarchyChanged(GameObject go, bool active)
     {
         if (!begun) return;
-        _scratch.Clear();
-        _scratch.AddRange(go.components);
+        var list = RentScratch(go);
         if (active)
         {
-            foreach (var c in _scratch) c.OnActiveInHierarchyChanged(true);
-            foreach (var c in _scratch)
+            foreach (var c in list) c.OnActiveInHierarchyChanged(true);
+            foreach (var c in list)
                 if (c is Behaviour b) Awake(b);
-            foreach (var c in _scratch)
+            foreach (var c in list)
                 if (c is Behaviour b && go.activeInHierarchy) Enable(b);
         }
         else
         {
             routines.StopAllOn(go);
-            foreach (var c in _scratch)
-                if (c is Behaviour b && b.enabledCalled)
-                {
-                    b.enabledCalled = false;
-                    if (b.hooks.onDisable) b.InvokeOnDisable();
-                }
-            foreach (var c in _scratch) c.OnActiveInHierarchyChanged(false);
+            foreach (var c in list)
+                if (c is Behaviour b && b.enabledCalled) Disable(b);
+            foreach (var c in list) c.OnActiveInHierarchyChanged(false);
         }
+        ReturnScratch(list);
+    }
+
+    List<Component> RentScratch(GameObject go)
+    {
+        var list = _scratchPool.Count > 0 ? _scratchPool.Pop() : new List<Component>(8);
+        list.AddRange(go.components);
+        return list;
+    }
+
+    void ReturnScratch(List<Component> list)
+    {
+        list.Clear();
+        _scratchPool.Push(list);
+    }
+
+    void Disable(Behaviour b)
+    {
+        b.enabledCalled = false;
+        if (!b.hooks.onDisable) return;
+        try { b.InvokeOnDisable(); }
+        catch (Exception e) { ReportException(e, $"{b.GetType().Name}.OnDisable on '{b.name}'"); }
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (b.enabled) Enable(b);
-        else if (b.enabledCalled)
-        {
-            b.enabledCalled = false;
-            if (b.hooks.onDisable) b.InvokeOnDisable();
-        }
+        else if (b.enabledCalled) Disable(b);
     }
 
     void AwakeAll(GameObject go)
     {
-        _scratch.Clear();
-        _scratch.AddRange(go.components);
-        foreach (var c in _scratch.ToArray())
+        var list = RentScratch(go);
+        foreach (var c in list)
             if (c is Behaviour b) Awake(b);
+        ReturnScratch(list);
     }
 
     void EnableAll(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var list = RentScratch(go);
+        foreach (var c in list)
             if (c is Behaviour b && go.activeInHierarchy) Enable(b);
+        ReturnScratch(list);
     }
 
     void Awake(Behaviour b)
     {
         if (b.awoken) return;
         b.awoken = true;
-        if (b.hooks.awake) b.InvokeAwake();
+        if (!b.hooks.awake) return;
+        try { b.InvokeAwake(); }
+        catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Awake on '{b.name}'"); }
     }
 
     void Enable(Behaviour b)
     {
         if (!b.enabled || b.enabledCalled || !b.gameObject.activeInHierarchy) return;
         b.enabledCalled = true;
-        if (b.hooks.onEnable) b.InvokeOnEnable();
+        if (b.hooks.onEnable)
+        {
+            try { b.InvokeOnEnable(); }
+            catch (Exception e) { ReportException(e, $"{b.GetType().Name}.OnEnable on '{b.name}'"); }
+        }
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
@@ -307,7 +346,9 @@ public sealed class Scene
                 b.startQueued = false;
                 if (b.started || !b.isActiveAndEnabled) continue;
                 b.started = true;
-                if (b.hooks.start) b.InvokeStart();
+                if (!b.hooks.start) continue;
+                try { b.InvokeStart(); }
+                catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
             }
         }
         _startBatch.Clear();

@@ -13,6 +13,11 @@ public sealed class SceneOptions
     public Action<string>? logSink { get; init; }
     /// <summary>Keep every log line for assertions.</summary>
     public bool recordLog { get; init; }
+    /// <summary>
+    /// Let exceptions from game code pass out of the frame instead of logging them and going on; for tests that
+    /// want a fault to fail loudly.
+    /// </summary>
+    public bool rethrowExceptions { get; init; }
     /// <summary>The clock used to date set-aside damaged files; tests fix it.</summary>
     public Func<DateTime>? clock { get; init; }
 }

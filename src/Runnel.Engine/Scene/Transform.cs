@@ -31,7 +31,8 @@ public class Transform : Component
         }
     }
 
-    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    /// <summary>Moves the transform under a new parent, by default keeping where it stands in the world.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)

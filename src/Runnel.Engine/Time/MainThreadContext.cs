@@ -21,17 +21,30 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next pump.</summary>
-    public void Pump()
+    public void Pump() => Pump(null);
+
+    /// <summary>As <see cref="Pump()"/>; a continuation that throws is reported to the scene and the rest still run.</summary>
+    internal void Pump(Scene? scene)
     {
         lock (_gate)
         {
-            if (_pending.Count == 0) return;
-            (_pending, _running) = (_running, _pending);
+            if (_running.Count == 0)
+            {
+                if (_pending.Count == 0) return;
+                (_pending, _running) = (_running, _pending);
+            }
         }
         while (_running.Count > 0)
         {
             var (d, state) = _running.Dequeue();
-            d(state);
+            try
+            {
+                d(state);
+            }
+            catch (Exception e) when (scene != null)
+            {
+                scene.ReportException(e, "an awaited continuation");
+            }
         }
     }
 

@@ -30,6 +30,9 @@ internal sealed class Routine
     // A routine may yield another routine; the innermost runs first.
     public readonly Stack<IEnumerator> stack = new();
     public double wakeScaled = double.NegativeInfinity, wakeReal = double.NegativeInfinity;
+    // The frame of the latest step: a routine steps at most once a frame, so one started in Update (which runs
+    // to its first yield at once) takes its next step in the next frame's routine pass.
+    public int steppedInFrame = -1;
 }
 
 /// <summary>
@@ -44,6 +47,9 @@ public sealed class RoutineScheduler
     double _scaledNow, _realNow;
 
     internal RoutineScheduler(GameTime time) => _time = time;
+
+    /// <summary>Where a routine's exception goes; the routine ends, the game goes on.</summary>
+    internal Action<Exception, string>? onException;
 
     public int count => _running.Count;
 
@@ -81,12 +87,13 @@ public sealed class RoutineScheduler
     {
         _scaledNow = _time.time;
         _realNow = _time.unscaledTime;
+        int frame = _time.frameCount;
         // Routines started during the tick have already run to their first yield; they wait for the next frame.
         int n = _running.Count;
         for (int i = 0; i < n; i++)
         {
             var r = _running[i];
-            if (!r.alive) continue;
+            if (!r.alive || r.steppedInFrame == frame) continue;
             if (_scaledNow < r.wakeScaled || _realNow < r.wakeReal) continue;
             Advance(r);
         }
@@ -103,13 +110,24 @@ public sealed class RoutineScheduler
 
     void Advance(Routine r)
     {
+        r.steppedInFrame = _time.frameCount;
         r.wakeScaled = r.wakeReal = double.NegativeInfinity;
         _scaledNow = _time.time;
         _realNow = _time.unscaledTime;
         while (r.alive && r.stack.Count > 0)
         {
             var top = r.stack.Peek();
-            if (!top.MoveNext())
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e) when (onException != null)
+            {
+                onException(e, $"a routine of {r.owner.GetType().Name}");
+                break;
+            }
+            if (!more)
             {
                 r.stack.Pop();
                 continue;

@@ -255,7 +255,7 @@ public sealed class UISystem
 
         float dt = _scene?.time.unscaledDeltaTime ?? 0f;
         var touches = input.touches;
-        for (int i = 0; i < touches.Count; i++)
+        for (int i = 0; i < touches.Length; i++)
         {
             var touch = touches[i];
             var point = ScreenToCanvas(touch.position);

@@ -222,7 +222,7 @@ public class UICopyTests
         var canvas = UIKit.MakeCanvas(s);
         var original = UIKit.ButtonBox(s, "Slot", canvas, 0, 0, 200, 200, clicks);
         s.Begin();
-        var copy = s.Instantiate(original.gameObject).GetComponent<Button>()!;
+        var copy = s.Instantiate(original.gameObject, canvas.transform).GetComponent<Button>()!;
         copy.rectTransform.anchoredPosition = new Vector2(500, 500);
         copy.onClick.AddListener(() => clicks.Add("copy"));
         Assert.NotSame(original.rectTransform, copy.rectTransform);
