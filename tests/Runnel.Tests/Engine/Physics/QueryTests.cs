@@ -108,8 +108,6 @@ public class QueryTests
             w.physics.OverlapPoint(new Vector2(0.9f, 0.4f), mask);
         }
         for (int i = 0; i < 50; i++) Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 100; i++) Run(); }));
     }
 }
