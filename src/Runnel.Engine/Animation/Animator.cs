@@ -249,9 +249,16 @@ public sealed class Animator : Behaviour
             if (e.time < from || (e.time == from && !inclusive)) continue;
             if (e.time > to) break;
             var redirected = state.events?[i];
-            if (redirected != null) redirected();
-            else if (e.action != null) e.action();
-            else e.withAnimator!(this);
+            try
+            {
+                if (redirected != null) redirected();
+                else if (e.action != null) e.action();
+                else e.withAnimator!(this);
+            }
+            catch (Exception ex)
+            {
+                scene.ReportException(ex, $"an event of '{state.name}' at {e.time:0.###} s on '{name}'");
+            }
             // The call may have played another state, disabled the animator or hidden its object.
             if (serial != _serial || systemIndex < 0 || !enabled) return false;
         }

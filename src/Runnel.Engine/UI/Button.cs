@@ -125,7 +125,15 @@ public sealed class Button : Behaviour
     /// <summary>Clicks the button from code, as a tap would (only when it is interactable).</summary>
     public void Press()
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (!IsInteractable()) return;
+        try
+        {
+            onClick.Invoke();
+        }
+        catch (Exception e)
+        {
+            scene.ReportException(e, $"a click of '{name}'");
+        }
     }
 
     internal override void CopyFrom(Component source)

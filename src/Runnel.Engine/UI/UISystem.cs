@@ -305,8 +305,7 @@ public sealed class UISystem
                     if (p.dragging) p.scroll?.EndDrag();
                     var pressed = p.pressed;
                     p.pressed = null;
-                    if (pressed != null && !p.dragging && ButtonOf(hit) == pressed && pressed.IsInteractable())
-                        pressed.onClick.Invoke();
+                    if (pressed != null && !p.dragging && ButtonOf(hit) == pressed) pressed.Press();
                     break;
                 }
                 case TouchPhase.Canceled:

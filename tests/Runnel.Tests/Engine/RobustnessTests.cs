@@ -185,4 +185,25 @@ public class RobustnessTests
         child.transform.SetParent(parent.transform, worldPositionStays: false);
         Assert.Equal(new Vector3(21, 2, 0), child.transform.position);
     }
+
+    [Fact]
+    public void A_throwing_animation_event_or_click_is_logged_and_play_goes_on()
+    {
+        using var t = new TempScene();
+        var go = t.scene.CreateObject("flag");
+        var animator = go.AddComponent<Animator>();
+        int after = 0;
+        animator.AddState("Drop", new AnimationClip("Drop", 0.1f, loop: true)
+            .Event(0.05f, () => throw new InvalidOperationException("event broke"))
+            .Event(0.06f, () => after++));
+        t.host.RunFrames(4);
+        Assert.Equal(1, after);
+        Assert.Contains("event broke", t.host.logLines[0]);
+
+        var canvas = t.scene.CreateObject("canvas").AddComponent<Canvas>();
+        var button = t.scene.CreateObject("button", canvas.transform).AddComponent<Button>();
+        button.onClick.AddListener(() => throw new IOException("disk full"));
+        button.Press();
+        Assert.Contains("disk full", t.host.logLines[^1]);
+    }
 }
