@@ -21,6 +21,7 @@ public abstract class Component
     protected Preferences PlayerPrefs => scene.preferences;
     protected Storage Storage => scene.storage;
     protected Physics2D Physics2D => scene.physics;
+    protected IAdService Ads => scene.ads;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -32,6 +32,8 @@ public sealed class Scene
         rendering = new RenderSystem();
         ui = new UISystem();
         audio = new AudioSystem();
+        // Last, since a service may use any of the scene's parts.
+        ads = options.ads?.Invoke(this) ?? new UnavailableAdService(this);
     }
 
     public SceneOptions options { get; }
@@ -50,6 +52,7 @@ public sealed class Scene
     public RenderSystem rendering { get; }
     public UISystem ui { get; }
     public AudioSystem audio { get; }
+    public IAdService ads { get; }
 
     /// <summary>True once <see cref="Begin"/> has run Awake over the composed scene.</summary>
     public bool begun { get; private set; }
