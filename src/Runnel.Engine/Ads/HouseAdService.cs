@@ -109,7 +109,8 @@ public sealed class HouseAdService : IAdService
         {
             float left = end - time.unscaledTime;
             if (left <= 0f) break;
-            int seconds = (int)MathF.Ceiling(left);
+            // The clock is single precision: a hair over a whole second still reads as that second.
+            int seconds = (int)MathF.Ceiling(left - 0.001f);
             if (seconds != shownSeconds)
             {
                 shownSeconds = seconds;
