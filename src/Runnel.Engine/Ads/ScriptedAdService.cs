@@ -47,6 +47,7 @@ public sealed class ScriptedAdService : IAdService
     /// <summary>True: an outcome happens at the next pump. False: it waits for <see cref="ReleaseNext"/> or <see cref="ReleaseAll"/>.</summary>
     public bool releaseOnPump { get; set; } = true;
 
+    // Calls made by the game; the automatic reload after a close is the service's own and not counted.
     public int initializeCount { get; private set; }
     public int createCount { get; private set; }
     public int loadCount { get; internal set; }
