@@ -110,6 +110,28 @@ public sealed class ScriptedAdTests : IDisposable
     }
 
     [Fact]
+    public void A_load_asked_for_while_showing_starts_once_the_ad_is_closed()
+    {
+        var ad = AdContractTests.Initialised(_a);
+        _ = ad.LoadAsync();
+        _a.host.Step();
+        _ads.Show(ScriptedShow.StaysOpen);
+        _ = ad.ShowAsync(new RewardedAdShowOptions { autoReload = false });
+        _a.host.Step();
+
+        var load = ad.LoadAsync();
+        _a.host.RunFrames(5);
+        Assert.False(load.IsCompleted);
+        Assert.Equal(AdState.Showing, ad.adState);
+        _ads.CloseShowing();
+        _a.host.Step();
+        Assert.Equal(AdState.Loading, ad.adState);
+        _a.host.Step();
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Equal(AdState.Loaded, ad.adState);
+    }
+
+    [Fact]
     public void A_show_error_faults_the_show_with_its_message_and_no_close_follows()
     {
         var ad = AdContractTests.Initialised(_a);
