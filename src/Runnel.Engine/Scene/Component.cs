@@ -21,6 +21,7 @@ public abstract class Component
     protected Preferences PlayerPrefs => scene.preferences;
     protected Storage Storage => scene.storage;
     protected Physics2D Physics2D => scene.physics;
+    protected IAdService Ads => scene.ads;
 
     public bool CompareTag(string t) => gameObject.tag == t;
 

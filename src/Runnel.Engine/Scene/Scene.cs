@@ -33,6 +33,8 @@ public sealed class Scene
         rendering = new RenderSystem();
         ui = new UISystem();
         audio = new AudioSystem();
+        // Last, since a service may use any of the scene's parts.
+        ads = options.ads?.Invoke(this) ?? new UnavailableAdService(this);
     }
 
     public SceneOptions options { get; }
@@ -51,6 +53,7 @@ public sealed class Scene
     public RenderSystem rendering { get; }
     public UISystem ui { get; }
     public AudioSystem audio { get; }
+    public IAdService ads { get; }
 
     /// <summary>
     /// An exception thrown by game code during a frame: logged with its stack, and the frame goes on with the next

@@ -20,4 +20,6 @@ public sealed class SceneOptions
     public bool rethrowExceptions { get; init; }
     /// <summary>The clock used to date set-aside damaged files; tests fix it.</summary>
     public Func<DateTime>? clock { get; init; }
+    /// <summary>Makes the scene's rewarded-ad service (the desktop's house ad, a test's scripted one); none: no service.</summary>
+    public Func<Scene, IAdService>? ads { get; init; }
 }
