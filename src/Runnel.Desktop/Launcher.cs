@@ -28,6 +28,8 @@ public static class Launcher
             screenHeight = options.height,
             platform = options.headless ? RuntimePlatform.Headless : CurrentPlatform(),
             recordLog = false,
+            // The desktop's rewarded ads are the game's own offline promotion, shown in its window.
+            ads = s => new HouseAdService(s),
             logSink = line =>
             {
                 stderr.WriteLine(line);
