@@ -84,6 +84,7 @@ public abstract class Collider2D : Component
     {
         if (fixture != null && registered)
         {
+            scene.physics.AutoSync();
             var p = point.ToAether();
             return fixture.TestPoint(ref p);
         }

@@ -14,7 +14,8 @@ namespace Runnel.Engine;
 /// <summary>
 /// The scene's 2D physics world on Aether.Physics2D: named layers, the collision matrix, stepping, contact
 /// callbacks and queries. Contacts that begin during a step are recorded and reach the behaviours of both objects
-/// after it. Nothing here allocates per step or per query once the scene is running.
+/// after it. Queries first bring the world up to date with what game code moved since the last step. Nothing here
+/// allocates per step or per query once the scene is running.
 /// </summary>
 public sealed class Physics2D
 {
@@ -123,6 +124,12 @@ public sealed class Physics2D
 
     /// <summary>Whether casts and overlap tests report triggers.</summary>
     public bool queriesHitTriggers = true;
+
+    /// <summary>
+    /// Whether every query first moves colliders and bodies to where game code has put their objects since the last
+    /// step (see <see cref="SyncTransforms"/>). Off, queries see the world as the last step or sync left it.
+    /// </summary>
+    public bool autoSyncTransforms = true;
 
     // ---- layers ----
 
@@ -382,16 +389,29 @@ public sealed class Physics2D
     internal void OnShapeChanged(Collider2D c)
     {
         c.UpdateShape(c.ObjectScale());
-        RefreshProxies(c);
+        if (c.ownBody == null) RefreshProxies(c);
+        else if (c.registered)
+        {
+            // Built where the object stands now: the level streaming moves a block and resizes it in one go.
+            PlaceStatic(c);
+            c.syncedVersion = c.transform.version;
+        }
     }
 
-    // Re-placing the body at its own transform makes the broad phase pick up the new extent of its shapes.
+    // Re-placing the body makes the broad phase pick up the new extent of its shapes.
     void RefreshProxies(Collider2D c)
     {
         var fb = c.fixture?.Body;
         if (fb == null) return;
-        if (c.body != null) ApplyMass(c.body);
+        var rb = c.body;
+        if (rb != null) ApplyMass(rb);
         if (!fb.Enabled) return;
+        // Where game code put the object since the last step, if it did; else where the body is.
+        if (rb != null && rb.transform.version != rb.syncedVersion)
+        {
+            SyncBodyFromTransform(rb);
+            return;
+        }
         var p = fb.Position;
         fb.SetTransform(ref p, fb.Rotation);
     }
@@ -400,6 +420,11 @@ public sealed class Physics2D
     {
         var scale = c.ObjectScale();
         if (scale != c.appliedScale) c.UpdateShape(scale);
+        PlaceStatic(c);
+    }
+
+    static void PlaceStatic(Collider2D c)
+    {
         c.WorldFrame(out var p, out float a);
         var ap = p.ToAether();
         c.ownBody!.SetTransform(ref ap, a);
@@ -417,20 +442,24 @@ public sealed class Physics2D
         rb.syncedVersion = t.version;
     }
 
-    // ---- stepping ----
+    // ---- following the objects ----
 
-    internal void Step(float dt)
+    /// <summary>
+    /// Moves static colliders and bodies to where game code has put, turned or rescaled their objects since the last
+    /// step, so that queries see them there. Each step does it first; queries do it too while
+    /// <see cref="autoSyncTransforms"/> is on. A body taken to its object's new place keeps its velocity.
+    /// </summary>
+    public void SyncTransforms() => SyncTransforms(applyFilters: false);
+
+    void SyncTransforms(bool applyFilters)
     {
-        if (dt <= 0f) return;
-        if (_unbuilt.Count > 0) BuildWaiting();
-        _world.Gravity = gravity.ToAether();
-
-        // Colliders follow their objects: moved, turned, rescaled or put on another layer since the last step.
+        // One compare of change counters per collider and body: the level has a few hundred colliders and the
+        // characters make several queries a frame.
         int n = _colliders.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            if (c.filterLayer != (c.gameObject.layer & 31) || c.filterMatrixVersion != _matrixVersion) ApplyFilter(c);
+            if (applyFilters && (c.filterLayer != (c.gameObject.layer & 31) || c.filterMatrixVersion != _matrixVersion)) ApplyFilter(c);
             int version = c.transform.version;
             if (version == c.syncedVersion) continue;
             if (c.ownBody != null) SyncStatic(c);
@@ -450,9 +479,32 @@ public sealed class Physics2D
         for (int i = 0; i < bodyCount; i++)
         {
             var rb = _bodies[i];
+            if (rb.body!.Enabled && rb.transform.version != rb.syncedVersion) SyncBodyFromTransform(rb);
+        }
+    }
+
+    internal void AutoSync()
+    {
+        if (autoSyncTransforms) SyncTransforms(applyFilters: false);
+    }
+
+    // ---- stepping ----
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        if (_unbuilt.Count > 0) BuildWaiting();
+        _world.Gravity = gravity.ToAether();
+
+        // Colliders follow their objects: moved, turned, rescaled or put on another layer since the last step.
+        SyncTransforms(applyFilters: true);
+
+        int bodyCount = _bodies.Count;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            var rb = _bodies[i];
             var b = rb.body!;
             if (!b.Enabled) continue;
-            if (rb.transform.version != rb.syncedVersion) SyncBodyFromTransform(rb);
             if (rb.movePending)
             {
                 var to = rb.moveTarget - b.Position.ToNumerics();
@@ -650,6 +702,7 @@ public sealed class Physics2D
     /// <summary>The first collider on the mask's layers that contains the point, or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers)
     {
+        AutoSync();
         _queryMask = layerMask;
         _candidates.Clear();
         var aabb = new AABB(new AVector2(point.X - 0.001f, point.Y - 0.001f), new AVector2(point.X + 0.001f, point.Y + 0.001f));
@@ -670,6 +723,7 @@ public sealed class Physics2D
     {
         distance = MathF.Min(distance, MaxCastDistance);
         if (direction == Vector2.Zero || !(distance > 0f)) return default;
+        AutoSync();
         var dir = Vector2.Normalize(direction);
         _queryMask = layerMask;
         _rayFixture = null;
@@ -720,6 +774,7 @@ public sealed class Physics2D
 
     RaycastHit2D Cast(ref DistanceProxy shape, Vector2 origin, float angleRad, Vector2 direction, float distance, int layerMask)
     {
+        AutoSync();
         distance = MathF.Min(distance, MaxCastDistance);
         bool sweep = distance > 0f && direction != Vector2.Zero;
         var dir = sweep ? Vector2.Normalize(direction) : Vector2.Zero;
