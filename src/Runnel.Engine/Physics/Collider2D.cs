@@ -33,12 +33,9 @@ public abstract class Collider2D : Component
     /// <summary>A trigger reports contacts (OnTriggerEnter2D) but does not push anything.</summary>
     public bool isTrigger
     {
+        // Not an Aether sensor: the world switches a trigger's contacts off each step (see Physics2D.OnPreSolve).
         get => _isTrigger;
-        set
-        {
-            _isTrigger = value;
-            if (fixture != null) fixture.IsSensor = value;
-        }
+        set => _isTrigger = value;
     }
 
     /// <summary>The shape's centre relative to the object, in the object's local units.</summary>
@@ -110,7 +107,6 @@ public abstract class Collider2D : Component
 
     internal void ApplyMaterial(Fixture f)
     {
-        f.IsSensor = _isTrigger;
         f.Friction = _friction;
         f.Restitution = _bounciness;
     }

@@ -50,6 +50,7 @@ public sealed class Physics2D
     // Two per contact, made ahead like Aether's contacts (see ReserveContacts).
     readonly List<Collision2D> _collisionPool = new(2 * ReservedContacts);
     readonly BeginContactDelegate _onBeginContact;
+    readonly PreSolveDelegate _onPreSolve;
 
     // Queries: cached delegates, candidate buffer, the cast's own shape and the sweep input.
     readonly QueryReportFixtureDelegate _collectFixture;
@@ -78,6 +79,8 @@ public sealed class Physics2D
         for (int i = 0; i < 2 * ReservedContacts; i++) _collisionPool.Add(new Collision2D());
         _onBeginContact = OnBeginContact;
         _world.ContactManager.BeginContact = _onBeginContact;
+        _onPreSolve = OnPreSolve;
+        _world.ContactManager.PreSolve = _onPreSolve;
 
         _collectFixture = CollectFixture;
         _rayCallback = OnRayHit;
@@ -591,7 +594,7 @@ public sealed class Physics2D
         ref var e = ref _events[_eventCount++];
         e.a = a;
         e.b = b;
-        e.trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        e.trigger = a.isTrigger || b.isTrigger;
         if (e.trigger)
         {
             e.normal = default;
@@ -613,6 +616,16 @@ public sealed class Physics2D
         e.point = point.ToNumerics();
         e.relativeVelocity = (va - vb).ToNumerics();
         return true;
+    }
+
+    // Triggers are solid fixtures to Aether: their contacts take the same allocation-free manifold path as solid ones
+    // (Aether's sensor test builds two distance proxies per touching pair and step) and are switched off here, after
+    // BeginContact and before the solver, on every step they touch. Aether calls this for pairs not yet touching as
+    // well; those stay on, so that a swept body's time of impact still finds the trigger (and then passes it).
+    static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.IsTouching && (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true }))
+            contact.Enabled = false;
     }
 
     /// <summary>Calls OnTriggerEnter2D and OnCollisionEnter2D on both objects of each contact the step began.</summary>
@@ -762,7 +775,7 @@ public sealed class Physics2D
     }
 
     bool Accepts(Fixture f) =>
-        f.Tag is Collider2D c && c.registered && (_queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queriesHitTriggers || !f.IsSensor);
+        f.Tag is Collider2D c && c.registered && (_queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queriesHitTriggers || !c.isTrigger);
 
     void SetCastBox(Vector2 size)
     {
