@@ -142,16 +142,24 @@ public sealed class Physics2D
 
     public int NameToLayer(string name) => Array.IndexOf(_layerNames, name);
 
-    /// <summary>A mask with the bits of the named layers set.</summary>
-    public int GetMask(params string[] names)
+    /// <summary>A mask with the bit of the named layer set, or 0 if no layer has that name.</summary>
+    public int GetMask(string name) => LayerBit(name);
+
+    /// <summary>A mask with the bits of the two named layers set (names of no layer add nothing).</summary>
+    public int GetMask(string name1, string name2) => LayerBit(name1) | LayerBit(name2);
+
+    /// <summary>A mask with the bits of the named layers set; a list of names written out in the call allocates nothing.</summary>
+    public int GetMask(params ReadOnlySpan<string> names)
     {
         int mask = 0;
-        foreach (var n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
+        foreach (var n in names) mask |= LayerBit(n);
         return mask;
+    }
+
+    int LayerBit(string name)
+    {
+        int l = NameToLayer(name);
+        return l >= 0 ? 1 << l : 0;
     }
 
     /// <summary>Makes colliders on the two layers pass through each other (or collide again).</summary>
