@@ -23,6 +23,9 @@ public abstract class Collider2D : Component
     internal bool registered;
     internal int id;
     internal int syncedVersion = int.MinValue;
+    Transform? _followed;
+    /// <summary>The object's transform, held here for the per-query check of its change counter.</summary>
+    internal Transform followed => _followed ??= transform;
     internal int filterLayer = -1;
     internal int filterMatrixVersion = -1;
     /// <summary>The object's scale that the shape in the world was built for.</summary>

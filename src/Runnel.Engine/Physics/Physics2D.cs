@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -464,34 +465,37 @@ public sealed class Physics2D
 
     void SyncTransforms(bool applyFilters)
     {
-        // One compare of change counters per collider and body: the level has a few hundred colliders and the
-        // characters make several queries a frame.
-        int n = _colliders.Count;
-        for (int i = 0; i < n; i++)
+        // One compare of change counters per collider and body, on cached transforms: the level has a few hundred
+        // colliders and the characters make several queries a frame. Following a collider adds or removes none.
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             if (applyFilters && (c.filterLayer != (c.gameObject.layer & 31) || c.filterMatrixVersion != _matrixVersion)) ApplyFilter(c);
-            int version = c.transform.version;
-            if (version == c.syncedVersion) continue;
-            if (c.ownBody != null) SyncStatic(c);
-            else if (c.fixture != null)
-            {
-                var scale = c.ObjectScale();
-                if (scale != c.appliedScale)
-                {
-                    c.UpdateShape(scale);
-                    RefreshProxies(c);
-                }
-            }
-            c.syncedVersion = c.transform.version;
+            if (c.followed.version != c.syncedVersion) Follow(c);
         }
 
-        int bodyCount = _bodies.Count;
-        for (int i = 0; i < bodyCount; i++)
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
+        for (int i = 0; i < bodies.Length; i++)
         {
-            var rb = _bodies[i];
-            if (rb.body!.Enabled && rb.transform.version != rb.syncedVersion) SyncBodyFromTransform(rb);
+            var rb = bodies[i];
+            if (rb.followed.version != rb.syncedVersion && rb.body!.Enabled) SyncBodyFromTransform(rb);
         }
+    }
+
+    void Follow(Collider2D c)
+    {
+        if (c.ownBody != null) SyncStatic(c);
+        else if (c.fixture != null)
+        {
+            var scale = c.ObjectScale();
+            if (scale != c.appliedScale)
+            {
+                c.UpdateShape(scale);
+                RefreshProxies(c);
+            }
+        }
+        c.syncedVersion = c.followed.version;
     }
 
     internal void AutoSync()
