@@ -5,9 +5,11 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Runnel.Engine;
 
 /// <summary>
-/// A 2D collision shape. Without a <see cref="Rigidbody2D"/> on its object it is static: it follows its object's
-/// transform and can be moved and resized at any time. With one, it is part of that body (the collider and the body
-/// sit on the same object; colliders on child objects are not joined to a parent's body).
+/// A 2D collision shape. Without a <see cref="Rigidbody2D"/> on its own object it is static: it follows its object's
+/// transform and can be moved and resized at any time. With one on its own object, it is part of that body.
+/// A collider on a child object of a body is not part of the body, whatever its parents carry: it is a static
+/// collider of its own, taken to the child's place before each step and query, and the body collides with it as
+/// with any other (it pushes its own parent). Put a body's colliders on the body's object.
 /// </summary>
 public abstract class Collider2D : Component
 {
