@@ -5,9 +5,11 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Runnel.Engine;
 
 /// <summary>
-/// A 2D collision shape. Without a <see cref="Rigidbody2D"/> on its object it is static: it follows its object's
-/// transform and can be moved and resized at any time. With one, it is part of that body (the collider and the body
-/// sit on the same object; colliders on child objects are not joined to a parent's body).
+/// A 2D collision shape. Without a <see cref="Rigidbody2D"/> on its own object it is static: it follows its object's
+/// transform and can be moved and resized at any time. With one on its own object, it is part of that body.
+/// A collider on a child object of a body is not part of the body, whatever its parents carry: it is a static
+/// collider of its own, taken to the child's place before each step and query, and the body collides with it as
+/// with any other (it pushes its own parent). Put a body's colliders on the body's object.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -23,6 +25,9 @@ public abstract class Collider2D : Component
     internal bool registered;
     internal int id;
     internal int syncedVersion = int.MinValue;
+    Transform? _followed;
+    /// <summary>The object's transform, held here for the per-query check of its change counter.</summary>
+    internal Transform followed => _followed ??= transform;
     internal int filterLayer = -1;
     internal int filterMatrixVersion = -1;
     /// <summary>The object's scale that the shape in the world was built for.</summary>
@@ -33,12 +38,9 @@ public abstract class Collider2D : Component
     /// <summary>A trigger reports contacts (OnTriggerEnter2D) but does not push anything.</summary>
     public bool isTrigger
     {
+        // Not an Aether sensor: the world switches a trigger's contacts off each step (see Physics2D.OnPreSolve).
         get => _isTrigger;
-        set
-        {
-            _isTrigger = value;
-            if (fixture != null) fixture.IsSensor = value;
-        }
+        set => _isTrigger = value;
     }
 
     /// <summary>The shape's centre relative to the object, in the object's local units.</summary>
@@ -84,6 +86,7 @@ public abstract class Collider2D : Component
     {
         if (fixture != null && registered)
         {
+            scene.physics.AutoSync();
             var p = point.ToAether();
             return fixture.TestPoint(ref p);
         }
@@ -109,7 +112,6 @@ public abstract class Collider2D : Component
 
     internal void ApplyMaterial(Fixture f)
     {
-        f.IsSensor = _isTrigger;
         f.Friction = _friction;
         f.Restitution = _bounciness;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -14,7 +15,8 @@ namespace Runnel.Engine;
 /// <summary>
 /// The scene's 2D physics world on Aether.Physics2D: named layers, the collision matrix, stepping, contact
 /// callbacks and queries. Contacts that begin during a step are recorded and reach the behaviours of both objects
-/// after it. Nothing here allocates per step or per query once the scene is running.
+/// after it. Queries first bring the world up to date with what game code moved since the last step. Nothing here
+/// allocates per step or per query once the scene is running.
 /// </summary>
 public sealed class Physics2D
 {
@@ -49,6 +51,7 @@ public sealed class Physics2D
     // Two per contact, made ahead like Aether's contacts (see ReserveContacts).
     readonly List<Collision2D> _collisionPool = new(2 * ReservedContacts);
     readonly BeginContactDelegate _onBeginContact;
+    readonly PreSolveDelegate _onPreSolve;
 
     // Queries: cached delegates, candidate buffer, the cast's own shape and the sweep input.
     readonly QueryReportFixtureDelegate _collectFixture;
@@ -77,6 +80,8 @@ public sealed class Physics2D
         for (int i = 0; i < 2 * ReservedContacts; i++) _collisionPool.Add(new Collision2D());
         _onBeginContact = OnBeginContact;
         _world.ContactManager.BeginContact = _onBeginContact;
+        _onPreSolve = OnPreSolve;
+        _world.ContactManager.PreSolve = _onPreSolve;
 
         _collectFixture = CollectFixture;
         _rayCallback = OnRayHit;
@@ -124,6 +129,12 @@ public sealed class Physics2D
     /// <summary>Whether casts and overlap tests report triggers.</summary>
     public bool queriesHitTriggers = true;
 
+    /// <summary>
+    /// Whether every query first moves colliders and bodies to where game code has put their objects since the last
+    /// step (see <see cref="SyncTransforms"/>). Off, queries see the world as the last step or sync left it.
+    /// </summary>
+    public bool autoSyncTransforms = true;
+
     // ---- layers ----
 
     public void SetLayerName(int layer, string name) => _layerNames[layer] = name;
@@ -132,16 +143,24 @@ public sealed class Physics2D
 
     public int NameToLayer(string name) => Array.IndexOf(_layerNames, name);
 
-    /// <summary>A mask with the bits of the named layers set.</summary>
-    public int GetMask(params string[] names)
+    /// <summary>A mask with the bit of the named layer set, or 0 if no layer has that name.</summary>
+    public int GetMask(string name) => LayerBit(name);
+
+    /// <summary>A mask with the bits of the two named layers set (names of no layer add nothing).</summary>
+    public int GetMask(string name1, string name2) => LayerBit(name1) | LayerBit(name2);
+
+    /// <summary>A mask with the bits of the named layers set; a list of names written out in the call allocates nothing.</summary>
+    public int GetMask(params ReadOnlySpan<string> names)
     {
         int mask = 0;
-        foreach (var n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
+        foreach (var n in names) mask |= LayerBit(n);
         return mask;
+    }
+
+    int LayerBit(string name)
+    {
+        int l = NameToLayer(name);
+        return l >= 0 ? 1 << l : 0;
     }
 
     /// <summary>Makes colliders on the two layers pass through each other (or collide again).</summary>
@@ -382,16 +401,29 @@ public sealed class Physics2D
     internal void OnShapeChanged(Collider2D c)
     {
         c.UpdateShape(c.ObjectScale());
-        RefreshProxies(c);
+        if (c.ownBody == null) RefreshProxies(c);
+        else if (c.registered)
+        {
+            // Built where the object stands now: the level streaming moves a block and resizes it in one go.
+            PlaceStatic(c);
+            c.syncedVersion = c.transform.version;
+        }
     }
 
-    // Re-placing the body at its own transform makes the broad phase pick up the new extent of its shapes.
+    // Re-placing the body makes the broad phase pick up the new extent of its shapes.
     void RefreshProxies(Collider2D c)
     {
         var fb = c.fixture?.Body;
         if (fb == null) return;
-        if (c.body != null) ApplyMass(c.body);
+        var rb = c.body;
+        if (rb != null) ApplyMass(rb);
         if (!fb.Enabled) return;
+        // Where game code put the object since the last step, if it did; else where the body is.
+        if (rb != null && rb.transform.version != rb.syncedVersion)
+        {
+            SyncBodyFromTransform(rb);
+            return;
+        }
         var p = fb.Position;
         fb.SetTransform(ref p, fb.Rotation);
     }
@@ -400,6 +432,11 @@ public sealed class Physics2D
     {
         var scale = c.ObjectScale();
         if (scale != c.appliedScale) c.UpdateShape(scale);
+        PlaceStatic(c);
+    }
+
+    static void PlaceStatic(Collider2D c)
+    {
         c.WorldFrame(out var p, out float a);
         var ap = p.ToAether();
         c.ownBody!.SetTransform(ref ap, a);
@@ -417,6 +454,55 @@ public sealed class Physics2D
         rb.syncedVersion = t.version;
     }
 
+    // ---- following the objects ----
+
+    /// <summary>
+    /// Moves static colliders and bodies to where game code has put, turned or rescaled their objects since the last
+    /// step, so that queries see them there. Each step does it first; queries do it too while
+    /// <see cref="autoSyncTransforms"/> is on. A body taken to its object's new place keeps its velocity.
+    /// </summary>
+    public void SyncTransforms() => SyncTransforms(applyFilters: false);
+
+    void SyncTransforms(bool applyFilters)
+    {
+        // One compare of change counters per collider and body, on cached transforms: the level has a few hundred
+        // colliders and the characters make several queries a frame. Following a collider adds or removes none.
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            var c = colliders[i];
+            if (applyFilters && (c.filterLayer != (c.gameObject.layer & 31) || c.filterMatrixVersion != _matrixVersion)) ApplyFilter(c);
+            if (c.followed.version != c.syncedVersion) Follow(c);
+        }
+
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = bodies[i];
+            if (rb.followed.version != rb.syncedVersion && rb.body!.Enabled) SyncBodyFromTransform(rb);
+        }
+    }
+
+    void Follow(Collider2D c)
+    {
+        if (c.ownBody != null) SyncStatic(c);
+        else if (c.fixture != null)
+        {
+            var scale = c.ObjectScale();
+            if (scale != c.appliedScale)
+            {
+                c.UpdateShape(scale);
+                RefreshProxies(c);
+            }
+        }
+        c.syncedVersion = c.followed.version;
+    }
+
+    internal void AutoSync()
+    {
+        if (autoSyncTransforms) SyncTransforms(applyFilters: false);
+    }
+
     // ---- stepping ----
 
     internal void Step(float dt)
@@ -426,25 +512,7 @@ public sealed class Physics2D
         _world.Gravity = gravity.ToAether();
 
         // Colliders follow their objects: moved, turned, rescaled or put on another layer since the last step.
-        int n = _colliders.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i];
-            if (c.filterLayer != (c.gameObject.layer & 31) || c.filterMatrixVersion != _matrixVersion) ApplyFilter(c);
-            int version = c.transform.version;
-            if (version == c.syncedVersion) continue;
-            if (c.ownBody != null) SyncStatic(c);
-            else if (c.fixture != null)
-            {
-                var scale = c.ObjectScale();
-                if (scale != c.appliedScale)
-                {
-                    c.UpdateShape(scale);
-                    RefreshProxies(c);
-                }
-            }
-            c.syncedVersion = c.transform.version;
-        }
+        SyncTransforms(applyFilters: true);
 
         int bodyCount = _bodies.Count;
         for (int i = 0; i < bodyCount; i++)
@@ -452,7 +520,6 @@ public sealed class Physics2D
             var rb = _bodies[i];
             var b = rb.body!;
             if (!b.Enabled) continue;
-            if (rb.transform.version != rb.syncedVersion) SyncBodyFromTransform(rb);
             if (rb.movePending)
             {
                 var to = rb.moveTarget - b.Position.ToNumerics();
@@ -539,7 +606,7 @@ public sealed class Physics2D
         ref var e = ref _events[_eventCount++];
         e.a = a;
         e.b = b;
-        e.trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        e.trigger = a.isTrigger || b.isTrigger;
         if (e.trigger)
         {
             e.normal = default;
@@ -561,6 +628,16 @@ public sealed class Physics2D
         e.point = point.ToNumerics();
         e.relativeVelocity = (va - vb).ToNumerics();
         return true;
+    }
+
+    // Triggers are solid fixtures to Aether: their contacts take the same allocation-free manifold path as solid ones
+    // (Aether's sensor test builds two distance proxies per touching pair and step) and are switched off here, after
+    // BeginContact and before the solver, on every step they touch. Aether calls this for pairs not yet touching as
+    // well; those stay on, so that a swept body's time of impact still finds the trigger (and then passes it).
+    static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.IsTouching && (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true }))
+            contact.Enabled = false;
     }
 
     /// <summary>Calls OnTriggerEnter2D and OnCollisionEnter2D on both objects of each contact the step began.</summary>
@@ -650,6 +727,7 @@ public sealed class Physics2D
     /// <summary>The first collider on the mask's layers that contains the point, or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers)
     {
+        AutoSync();
         _queryMask = layerMask;
         _candidates.Clear();
         var aabb = new AABB(new AVector2(point.X - 0.001f, point.Y - 0.001f), new AVector2(point.X + 0.001f, point.Y + 0.001f));
@@ -670,6 +748,7 @@ public sealed class Physics2D
     {
         distance = MathF.Min(distance, MaxCastDistance);
         if (direction == Vector2.Zero || !(distance > 0f)) return default;
+        AutoSync();
         var dir = Vector2.Normalize(direction);
         _queryMask = layerMask;
         _rayFixture = null;
@@ -708,7 +787,7 @@ public sealed class Physics2D
     }
 
     bool Accepts(Fixture f) =>
-        f.Tag is Collider2D c && c.registered && (_queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queriesHitTriggers || !f.IsSensor);
+        f.Tag is Collider2D c && c.registered && (_queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queriesHitTriggers || !c.isTrigger);
 
     void SetCastBox(Vector2 size)
     {
@@ -720,6 +799,7 @@ public sealed class Physics2D
 
     RaycastHit2D Cast(ref DistanceProxy shape, Vector2 origin, float angleRad, Vector2 direction, float distance, int layerMask)
     {
+        AutoSync();
         distance = MathF.Min(distance, MaxCastDistance);
         bool sweep = distance > 0f && direction != Vector2.Zero;
         var dir = sweep ? Vector2.Normalize(direction) : Vector2.Zero;

@@ -49,6 +49,9 @@ public sealed class Rigidbody2D : Component
     internal Body? body;
     internal bool registered;
     internal int syncedVersion = int.MinValue;
+    Transform? _followed;
+    /// <summary>The object's transform, held here for the per-query check of its change counter.</summary>
+    internal Transform followed => _followed ??= transform;
     internal Vector2 syncedPosition;
     internal float syncedAngle;
     internal bool movePending;

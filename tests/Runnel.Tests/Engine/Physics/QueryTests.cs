@@ -94,6 +94,29 @@ public class QueryTests
     }
 
     [Fact]
+    public void GetMask_sets_the_named_layers_bits_without_allocating()
+    {
+        using var w = new PhysicsWorld();
+        var p = w.physics;
+        var masks = new int[6];
+        void Run()
+        {
+            masks[0] = p.GetMask("Ground");
+            masks[1] = p.GetMask("Ground", "Enemy");
+            masks[2] = p.GetMask("Ground", "Enemy", "Player");
+            masks[3] = p.GetMask("Nothing", "Enemy");
+            masks[4] = p.GetMask("Nothing");
+            masks[5] = p.GetMask("Default");
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { 1 << 8, 3 << 8, 7 << 8, 1 << 9, 0, 1 }, masks);
+        Assert.Equal(5 << 8, p.GetMask(new[] { "Player", "Ground", "Ground" }));
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         var (w, _, _) = Layout();
