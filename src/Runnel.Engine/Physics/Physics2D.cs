@@ -686,14 +686,22 @@ public sealed class Physics2D
         var go = self.gameObject;
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour { hooks.onTrigger: true } b && b.isActiveAndEnabled) b.InvokeOnTriggerEnter2D(other);
+            if (components[i] is Behaviour { hooks.onTrigger: true } b && b.isActiveAndEnabled)
+            {
+                try { b.InvokeOnTriggerEnter2D(other); }
+                catch (Exception e) { go.scene.ReportException(e, $"{b.GetType().Name}.OnTriggerEnter2D on '{b.name}'"); }
+            }
     }
 
     static void NotifyCollision(GameObject go, Collision2D collision)
     {
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour { hooks.onCollision: true } b && b.isActiveAndEnabled) b.InvokeOnCollisionEnter2D(collision);
+            if (components[i] is Behaviour { hooks.onCollision: true } b && b.isActiveAndEnabled)
+            {
+                try { b.InvokeOnCollisionEnter2D(collision); }
+                catch (Exception e) { go.scene.ReportException(e, $"{b.GetType().Name}.OnCollisionEnter2D on '{b.name}'"); }
+            }
     }
 
     // ---- queries ----

@@ -206,4 +206,34 @@ public class RobustnessTests
         button.Press();
         Assert.Contains("disk full", t.host.logLines[^1]);
     }
+
+    sealed class Hitter : Behaviour
+    {
+        public bool fail;
+        public int hits;
+        protected override void OnCollisionEnter2D(Collision2D collision)
+        {
+            hits++;
+            if (fail) throw new IOException("save failed on landing");
+        }
+    }
+
+    [Fact]
+    public void A_contact_callback_that_throws_is_logged_and_the_other_object_still_hears_of_the_contact()
+    {
+        using var t = new TempScene();
+        var ground = t.scene.CreateObject("ground");
+        ground.AddComponent<BoxCollider2D>().size = new Vector2(10, 1);
+        var groundHits = ground.AddComponent<Hitter>();
+        var ball = t.scene.CreateObject("ball");
+        ball.transform.localPosition = new Vector3(0, 2, 0);
+        ball.AddComponent<Rigidbody2D>();
+        ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+        var ballHits = ball.AddComponent<Hitter>();
+        ballHits.fail = true;
+        t.host.RunFrames(90);
+        Assert.Equal((1, 1), (ballHits.hits, groundHits.hits));
+        Assert.Single(t.host.logLines);
+        Assert.StartsWith("IOException in Hitter.OnCollisionEnter2D on 'ball'", t.host.logLines[0]);
+    }
 }
