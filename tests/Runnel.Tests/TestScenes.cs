@@ -5,7 +5,7 @@ namespace Runnel.Tests;
 /// <summary>Scenes for tests, each in its own temporary data folder that goes away with the test.</summary>
 public sealed class TempScene : IDisposable
 {
-    public TempScene(int seed = 1, int width = 540, int height = 960, string? dataPath = null)
+    public TempScene(int seed = 1, int width = 540, int height = 960, string? dataPath = null, Func<Scene, IAdService>? ads = null)
     {
         dataDirectory = dataPath ?? Path.Combine(Path.GetTempPath(), "runnel-test-" + Guid.NewGuid().ToString("N"));
         scene = new Scene(new SceneOptions
@@ -17,6 +17,7 @@ public sealed class TempScene : IDisposable
             screenHeight = height,
             recordLog = true,
             clock = () => new DateTime(2026, 12, 23, 10, 15, 0),
+            ads = ads,
         });
         host = new HeadlessHost(scene);
     }

@@ -140,6 +140,22 @@ public static class ShowcaseScene
         state.clicksText.color = new Color(0.3f, 0.2f, 0.18f);
         state.clicksText.alignment = TextAnchor.MiddleCenter;
 
+        // A rewarded ad: the host's ad service (on the desktop, the house ad) shows it over everything.
+        var adRect = Rect(scene, canvas.transform, "AdButton", new Vector2(1f, 0f), new Vector2(-190, 150), new Vector2(300, 130));
+        var adImage = adRect.gameObject.AddComponent<Image>();
+        adImage.sprite = atlas.Get(SpriteNames.UiButtonOrange);
+        adImage.type = Image.Type.Sliced;
+        var adButton = adRect.gameObject.AddComponent<Button>();
+        adButton.targetGraphic = adImage;
+        adButton.transition = Button.Transition.SpriteSwap;
+        adButton.pressedSprite = atlas.Get(SpriteNames.UiButtonOrangePressed);
+        adButton.onClick.AddListener(control.WatchAd);
+        var adIcon = Rect(scene, adRect.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(80, 80)).gameObject.AddComponent<Image>();
+        adIcon.sprite = atlas.Get(SpriteNames.IconCorn);
+        adIcon.raycastTarget = false;
+        state.adText = Label(scene, canvas.transform, "AdStatus", "Ads: starting", 36, new Vector2(1f, 0f), new Vector2(-190, 50), new Vector2(380, 60));
+        state.adText.outlineColor = new Color(0.23f, 0.16f, 0.16f);
+
         state.landingsText = Label(scene, canvas.transform, "Landings", "Landings: 0", 44, new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(600, 70));
         state.landingsText.rectTransform.pivot = Vector2.Zero;
         state.landingsText.alignment = TextAnchor.MiddleLeft;
@@ -216,10 +232,10 @@ public sealed class ShowcaseState
     public ParticleSystem dirt = null!, confetti = null!;
     public GameObject[] bodies = Array.Empty<GameObject>();
     public RectTransform scrollingList = null!;
-    public Text clicksText = null!, landingsText = null!;
+    public Text clicksText = null!, landingsText = null!, adText = null!;
     public AudioSource audio = null!;
     public AudioClip landSound = null!;
-    public int clicks, landings, flagDrops;
+    public int clicks, landings, flagDrops, rewards;
 
     public void FlagDown()
     {
@@ -243,8 +259,46 @@ public sealed class ShowcaseControl : Behaviour
     public ShowcaseState state = null!;
     public AudioClip clickSound = null!, landSound = null!;
     int _next;
+    IRewardedAd? _ad;
 
-    protected override void Start() => StartRoutine(DropBodies());
+    protected override void Start()
+    {
+        StartRoutine(DropBodies());
+        StartAds();
+    }
+
+    /// <summary>Initialises the host's ad service and loads one rewarded ad; the answers arrive on the game thread.</summary>
+    async void StartAds()
+    {
+        try
+        {
+            await Ads.InitializeAsync(new AdInitializationOptions { gameId = "runnel-showcase" });
+            _ad = Ads.CreateRewardedAd("showcase-reward");
+            _ad.OnUserRewarded += (_, _) => state.rewards++;
+            _ad.OnClosed += (_, _) => state.adText.SetNumber(state.rewards, "Rewards: ");
+            _ad.OnFailedLoad += (_, e) => state.adText.text = "Ad failed: " + e.message;
+            state.adText.text = "Loading an ad";
+            await _ad.LoadAsync();
+            state.adText.text = "Tap to watch";
+        }
+        catch (AdException e)
+        {
+            state.adText.text = "Ads: " + e.Message;
+        }
+    }
+
+    public async void WatchAd()
+    {
+        if (_ad is not { adState: AdState.Loaded }) return;
+        try
+        {
+            await _ad.ShowAsync(new RewardedAdShowOptions { autoReload = true });
+        }
+        catch (AdShowException e)
+        {
+            state.adText.text = "Ad failed: " + e.Message;
+        }
+    }
 
     IEnumerator DropBodies()
     {
