@@ -388,10 +388,10 @@ public class AnimatorTests
         }
 
         Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            Frames(300);
+        }));
         Assert.True(events > 0);
     }
 }

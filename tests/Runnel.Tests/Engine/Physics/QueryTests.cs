@@ -109,9 +109,10 @@ public class QueryTests
             masks[5] = p.GetMask("Default");
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++) Run();
+        }));
         Assert.Equal(new[] { 1 << 8, 3 << 8, 7 << 8, 1 << 9, 0, 1 }, masks);
         Assert.Equal(5 << 8, p.GetMask(new[] { "Player", "Ground", "Ground" }));
     }

@@ -83,9 +83,10 @@ public class StaticColliderTests
         // Warm-up: Aether pools its contacts, and the pool grows to the most contacts ever alive at once.
         for (int pass = 0; pass < 3; pass++)
             for (int r = 0; r < 20; r++) Relay(r);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < 20; r++) Relay(r);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int r = 0; r < 20; r++) Relay(r);
+        }));
     }
 
     [Fact]
@@ -114,9 +115,10 @@ public class StaticColliderTests
         }
         for (int i = 0; i < 2000; i++) Frame();
         int met = counter.collisions;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 1000; i++) Frame();
+        }));
         Assert.True(counter.collisions > met + 10, "the runner met new blocks on the way");
     }
 }

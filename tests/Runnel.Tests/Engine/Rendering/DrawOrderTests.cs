@@ -107,11 +107,10 @@ public class DrawOrderTests
         fx.Play();
         t.host.RunFrames(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) s.rendering.Prepare(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++) s.rendering.Prepare(1f / 60f);
+        }));
         Assert.True(s.rendering.world.count > 300);
     }
 }

@@ -108,13 +108,14 @@ public class ParticleSystemTests
             t.host.Step();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            if (i % 10 == 0) ps.Play();
-            t.scene.rendering.Prepare(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                if (i % 10 == 0) ps.Play();
+                t.scene.rendering.Prepare(1f / 60f);
+            }
+        }));
         Assert.True(ps.isPlaying);
     }
 

@@ -185,14 +185,15 @@ public class EmissionTests
                 s.ui.ProcessInput(s.input);
                 s.ui.Emit(list);
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++)
+            Assert.Equal(0, Allocations.Steady(() =>
             {
-                list.Clear();
-                s.ui.ProcessInput(s.input);
-                s.ui.Emit(list);
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                for (int i = 0; i < 200; i++)
+                {
+                    list.Clear();
+                    s.ui.ProcessInput(s.input);
+                    s.ui.Emit(list);
+                }
+            }));
             Assert.Equal(6 + 6 * 7 + 4, list.count); // buttons, their labels' glyphs, the meter with its clip
         }
         finally

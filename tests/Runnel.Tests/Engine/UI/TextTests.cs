@@ -132,16 +132,16 @@ public sealed class TextTests : IDisposable
             label.SetNumber(100000 + i, "x ");
             S.ui.Emit(list);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            list.Clear();
-            label.SetNumber(i * 37, "x ");
-            label.SetNumber(i);
-            S.ui.Emit(list);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 1000; i++)
+            {
+                list.Clear();
+                label.SetNumber(i * 37, "x ");
+                label.SetNumber(i);
+                S.ui.Emit(list);
+            }
+        }));
         Assert.Equal(3, list.count);                                 // the interface was really drawn: "999"
         Assert.Equal("999", label.text);
     }
