@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     readonly RaylibRenderer _renderer = new();
     readonly RaylibAudio _audio;
     int _appliedFrameRate = int.MinValue;
+    readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
 
     public DesktopHost(Scene scene, RunOptions options)
     {
@@ -114,14 +115,16 @@ public sealed class DesktopHost : IDisposable
     {
         var input = _scene.input;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        Array.Clear(_held);
         foreach (var (raylib, key) in KeyMap)
         {
-            bool held = Raylib.IsKeyDown(raylib);
             // Alt+Enter is the fullscreen shortcut, not a tap.
-            if (key == Key.Enter && alt) held = false;
-            input.ReportKey(key, held);
-            if (Raylib.IsKeyPressed(raylib) && !(key == Key.Enter && alt)) input.ReportKeyPressed(key);
+            if (key == Key.Enter && alt) continue;
+            // Two raylib keys can be one game key (Enter and keypad Enter): held when either is.
+            _held[(int)key] |= Raylib.IsKeyDown(raylib);
+            if (Raylib.IsKeyPressed(raylib)) input.ReportKeyPressed(key);
         }
+        for (int k = 0; k < _held.Length; k++) input.ReportKey((Key)k, _held[k]);
         // A gamepad's A button taps like the A key.
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -149,8 +152,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Saves what the window shows now as a PNG.</summary>
     void Capture(string path)
     {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _scene.debug.Log($"Screenshot could not be written to '{path}': {e.Message}");
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);

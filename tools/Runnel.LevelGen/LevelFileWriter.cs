@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Runnel.Engine;
 using Runnel.Engine.Nrbf;
 
 namespace Runnel.LevelGen;
@@ -15,13 +16,13 @@ public static class LevelFileWriter
     /// <summary>The list as one NRBF stream, replacing any file of that name.</summary>
     public static void Write(string path, List<LevelData> list)
     {
-        // Serialized in memory first, so a list that cannot be written leaves no half-written file behind.
+        // Serialized in memory first and replaced atomically, so a failure never leaves a half-written file.
         byte[] bytes = NrbfWriter.ListToBytes(list);
-        File.WriteAllBytes(path, bytes);
+        AtomicFile.WriteAllBytes(path, bytes);
     }
 
     /// <summary>The text dump: UTF-8 without a byte-order mark, one "type,height,length" line per element.</summary>
-    public static void WriteText(string path, List<LevelData> list) => File.WriteAllText(path, ToText(list), Utf8NoBom);
+    public static void WriteText(string path, List<LevelData> list) => AtomicFile.WriteAllBytes(path, Utf8NoBom.GetBytes(ToText(list)));
 
     public static string ToText(List<LevelData> list)
     {

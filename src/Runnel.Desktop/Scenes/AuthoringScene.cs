@@ -31,11 +31,11 @@ public static class AuthoringScene
 
         Label(scene, canvas, "Title", 1780, 72, "Level generator", new Color(1f, 0.85f, 0.35f));
         var keys = Label(scene, canvas, "Keys", 1680, 40, "1   write the test level\n0   convert the level images\n9   generate 500 levels", Color.white);
-        keys.rectTransform().sizeDelta = new Vector2(980, 180);
+        keys.rectTransform.sizeDelta = new Vector2(980, 180);
         control.folderText = Label(scene, canvas, "Folder", 1480, 32, "Output: " + output, new Color(0.7f, 0.8f, 0.9f));
         control.statusText = Label(scene, canvas, "Status", 1410, 40, "Press a key to run a job.", Color.white);
         control.filesText = Label(scene, canvas, "Files", 1340, 32, "", new Color(0.85f, 0.85f, 0.85f));
-        control.filesText.rectTransform().sizeDelta = new Vector2(980, 800);
+        control.filesText.rectTransform.sizeDelta = new Vector2(980, 800);
 
         // What the strip's colours mean.
         (int type, string name)[] legend = { (1, "ground"), (0, "gap"), (10, "spikes"), (20, "enemy"), (30, "spring") };
@@ -44,7 +44,7 @@ public static class AuthoringScene
             var swatch = Box(scene, canvas, "Legend" + i, new Vector2(50 + i * 196, 500), new Vector2(36, 36)).gameObject.AddComponent<Image>();
             swatch.color = AuthoringControl.ColourOf(legend[i].type);
             var name = Label(scene, canvas, "LegendName" + i, 540, 32, legend[i].name, new Color(0.85f, 0.85f, 0.85f));
-            var rt = name.rectTransform();
+            var rt = name.rectTransform;
             rt.anchoredPosition = new Vector2(96 + i * 196, 540);
             rt.sizeDelta = new Vector2(150, 45);
         }
@@ -84,8 +84,6 @@ public static class AuthoringScene
         label.text = text;
         return label;
     }
-
-    static RectTransform rectTransform(this Text t) => t.gameObject.GetComponent<RectTransform>()!;
 }
 
 /// <summary>Runs the generator's jobs on the keys and shows what they wrote.</summary>

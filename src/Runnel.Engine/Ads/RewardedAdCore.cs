@@ -12,8 +12,11 @@ internal abstract class RewardedAdCore : IRewardedAd
     bool _autoReload;
     bool _rewardedThisShow;
 
+    readonly Scene _scene;
+
     protected RewardedAdCore(Scene scene, string adUnitId)
     {
+        _scene = scene;
         _mainThread = scene.mainThread;
         this.adUnitId = adUnitId;
     }
@@ -104,9 +107,12 @@ internal abstract class RewardedAdCore : IRewardedAd
         // Detached first, so a handler that loads again starts a fresh load.
         var tcs = TakeLoad();
         adState = AdState.Unloaded;
-        if (raiseEvent) OnFailedLoad?.Invoke(this, new LoadErrorEventArgs { message = message });
+        // The task ends first, so a handler that throws cannot leave it pending.
         if (faultTask) tcs?.TrySetException(new AdLoadException(message));
         else tcs?.TrySetResult();
+        if (!raiseEvent) return;
+        try { OnFailedLoad?.Invoke(this, new LoadErrorEventArgs { message = message }); }
+        catch (Exception e) { ReportHandlerFault(e, nameof(OnFailedLoad)); }
     }
 
     TaskCompletionSource? TakeLoad()
@@ -132,7 +138,8 @@ internal abstract class RewardedAdCore : IRewardedAd
     {
         if (show != showNumber || adState != AdState.Showing || _rewardedThisShow) return;
         _rewardedThisShow = true;
-        OnUserRewarded?.Invoke(this, reward);
+        try { OnUserRewarded?.Invoke(this, reward); }
+        catch (Exception e) { ReportHandlerFault(e, nameof(OnUserRewarded)); }
     }
 
     protected void Closed(int show)
@@ -141,6 +148,10 @@ internal abstract class RewardedAdCore : IRewardedAd
         adState = AdState.Unloaded;
         // The reload begins before the close is announced, so a handler that loads joins it.
         if (_autoReload || _load != null) StartLoad();
-        OnClosed?.Invoke(this, EventArgs.Empty);
+        try { OnClosed?.Invoke(this, EventArgs.Empty); }
+        catch (Exception e) { ReportHandlerFault(e, nameof(OnClosed)); }
     }
+
+    // A game handler that throws is the game's fault: it is logged, and the ad's own state stays whole.
+    void ReportHandlerFault(Exception e, string handler) => _scene.ReportException(e, $"the {handler} handler of ad '{adUnitId}'");
 }

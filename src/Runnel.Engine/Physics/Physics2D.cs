@@ -361,6 +361,14 @@ public sealed class Physics2D
         if (rb.registered) return;
         rb.registered = true;
         _bodies.Add(rb);
+        // A push given while it was hidden does not wait for its return (one given before its first showing does).
+        if (rb.shownBefore)
+        {
+            rb.pendingForce = default;
+            rb.pendingTorque = 0f;
+            rb.movePending = false;
+        }
+        rb.shownBefore = true;
 
         // Colliders added since it was built, or that joined first as static ones, move onto the body.
         if (rb.body == null) BuildBody(rb);
@@ -519,7 +527,14 @@ public sealed class Physics2D
         {
             var rb = _bodies[i];
             var b = rb.body!;
-            if (!b.Enabled) continue;
+            if (!b.Enabled)
+            {
+                // A push given while the body is switched off does not wait for its return.
+                rb.pendingForce = default;
+                rb.pendingTorque = 0f;
+                rb.movePending = false;
+                continue;
+            }
             if (rb.movePending)
             {
                 var to = rb.moveTarget - b.Position.ToNumerics();
@@ -536,7 +551,14 @@ public sealed class Physics2D
         {
             var rb = _bodies[i];
             var b = rb.body!;
-            if (!b.Enabled) continue;
+            if (!b.Enabled)
+            {
+                // A push given while the body is switched off does not wait for its return.
+                rb.pendingForce = default;
+                rb.pendingTorque = 0f;
+                rb.movePending = false;
+                continue;
+            }
             if (rb.movePending)
             {
                 rb.movePending = false;

@@ -55,6 +55,7 @@ public sealed class Rigidbody2D : Component
     internal Vector2 syncedPosition;
     internal float syncedAngle;
     internal bool movePending;
+    internal bool shownBefore;
     internal Vector2 moveTarget;
     internal Vector2 pendingForce;
     internal float pendingTorque;

@@ -10,7 +10,7 @@ public sealed class Rigidbody3D : Component
 
     /// <summary>Velocity in world units per second.</summary>
     public Vector3 velocity;
-    /// <summary>Spin about the world axes in degrees per second.</summary>
+    /// <summary>Spin in degrees per second about the parent's axes (the world's, for an object at the root).</summary>
     public Vector3 angularVelocity;
     public bool useGravity = true;
     /// <summary>Linear drag: each step the velocity is divided by (1 + step × drag).</summary>

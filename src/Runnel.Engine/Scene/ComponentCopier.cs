@@ -54,6 +54,9 @@ internal static class ComponentCopier
                 case GameObject or Component:
                     if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
                     break;
+                case ButtonClickedEvent clicks:
+                    clicks.RemapTargets(map);
+                    break;
                 case Delegate d when d.GetInvocationList().Length == 1 && d.Target != null && map.TryGetValue(d.Target, out var newTarget):
                     f.SetValue(c, Delegate.CreateDelegate(d.GetType(), newTarget, d.Method));
                     break;

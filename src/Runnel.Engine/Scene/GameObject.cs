@@ -42,7 +42,16 @@ public sealed class GameObject
     {
         c.Attach(this);
         _components.Add(c);
-        c.OnAttached();
+        try
+        {
+            c.OnAttached();
+        }
+        catch
+        {
+            // A component that refuses its object (a second graphic on one element, say) is not left half-attached.
+            _components.Remove(c);
+            throw;
+        }
         scene.OnComponentAdded(c);
     }
 

@@ -3,9 +3,11 @@ namespace Runnel.Engine;
 /// <summary>What a host tells a new scene about its surroundings.</summary>
 public sealed class SceneOptions
 {
-    public string dataPath { get; init; } = "";
+    /// <summary>The folder for saves and preferences; created when missing.</summary>
+    public required string dataPath { get; init; }
     public string assetsPath { get; init; } = Storage.DefaultAssetsPath;
-    public int seed { get; init; } = Environment.TickCount;
+    /// <summary>The random seed; a fixed default, so that two runs given the same input repeat each other.</summary>
+    public int seed { get; init; }
     public int screenWidth { get; init; } = 540;
     public int screenHeight { get; init; } = 960;
     public RuntimePlatform platform { get; init; } = RuntimePlatform.Headless;

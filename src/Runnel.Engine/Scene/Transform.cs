@@ -92,8 +92,9 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_localRotation * _parent.rotation);
-        set => localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.rotation);
+        // System.Numerics' a * b turns by b first, then a: the local turn comes first, then the parent's.
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 eulerAngles

@@ -10,6 +10,8 @@ public sealed class Preferences
 {
     public const string FileName = "preferences.json";
 
+    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
     readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string _path;
     readonly DebugLog _log;
@@ -76,7 +78,7 @@ public sealed class Preferences
     {
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,7 +21,17 @@ public sealed class GameTime
     public float unscaledTime => (float)_unscaledTime;
     /// <summary>The time of the latest fixed step.</summary>
     public float fixedTime => (float)_fixedTime;
-    public float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public float fixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the fixed step must be a positive time");
+            _fixedDeltaTime = value;
+        }
+    }
+
+    float _fixedDeltaTime = DefaultFixedDeltaTime;
     public float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
     public int frameCount { get; private set; }
 

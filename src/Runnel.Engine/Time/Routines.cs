@@ -145,7 +145,11 @@ public sealed class RoutineScheduler
                     r.stack.Push(nested);
                     continue;
                 default:
-                    throw new InvalidOperationException($"A routine of {r.owner.GetType().Name} yielded {top.Current.GetType().Name}; yield null, a Wait or another routine");
+                    var wrong = new InvalidOperationException($"A routine of {r.owner.GetType().Name} yielded {top.Current.GetType().Name}; yield null, a Wait or another routine");
+                    if (onException == null) throw wrong;
+                    onException(wrong, $"a routine of {r.owner.GetType().Name}");
+                    r.alive = false;
+                    return;
             }
         }
         r.alive = false;

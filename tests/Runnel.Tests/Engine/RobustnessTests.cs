@@ -236,4 +236,64 @@ public class RobustnessTests
         Assert.Single(t.host.logLines);
         Assert.StartsWith("IOException in Hitter.OnCollisionEnter2D on 'ball'", t.host.logLines[0]);
     }
+
+    sealed class BadYield : Behaviour
+    {
+        public int steps;
+        public System.Collections.IEnumerator Body()
+        {
+            steps++;
+            yield return null;
+            steps++;
+            yield return 5; // not something a routine can wait for
+            steps++;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_yields_something_it_cannot_wait_for_ends_with_one_log_line()
+    {
+        using var t = new TempScene();
+        var b = t.scene.CreateObject("b").AddComponent<BadYield>();
+        var after = t.scene.CreateObject("after").AddComponent<Counter>();
+        t.host.Step();
+        b.StartRoutine(b.Body());
+        t.host.RunFrames(4);
+        Assert.Equal(2, b.steps);
+        Assert.Equal(5, after.updates);
+        Assert.Single(t.host.logLines);
+        Assert.Contains("yielded Int32", t.host.logLines[0]);
+    }
+
+    sealed class Slot : Behaviour
+    {
+        public int clicks;
+        public void Click() => clicks++;
+    }
+
+    [Fact]
+    public void A_copied_button_calls_its_own_parts_not_the_originals()
+    {
+        using var t = new TempScene();
+        var canvas = t.scene.CreateObject("canvas").AddComponent<Canvas>();
+        var original = t.scene.CreateObject("slot", canvas.transform);
+        var slot = original.AddComponent<Slot>();
+        var button = original.AddComponent<Button>();
+        button.onClick.AddListener(slot.Click);
+        t.scene.Begin();
+
+        var copy = t.scene.Instantiate(original, canvas.transform);
+        copy.GetComponent<Button>()!.Press();
+        Assert.Equal((0, 1), (slot.clicks, copy.GetComponent<Slot>()!.clicks));
+    }
+
+    [Fact]
+    public void A_component_its_object_refuses_is_not_left_half_attached()
+    {
+        using var t = new TempScene();
+        var go = t.scene.CreateObject("label");
+        go.AddComponent<Image>();
+        Assert.ThrowsAny<Exception>(() => go.AddComponent<Text>());
+        Assert.Null(go.GetComponent<Text>());
+    }
 }
