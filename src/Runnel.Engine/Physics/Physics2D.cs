@@ -773,7 +773,10 @@ public sealed class Physics2D
         return best;
     }
 
-    /// <summary>The first collider on the mask's layers that a ray meets.</summary>
+    /// <summary>
+    /// The first collider on the mask's layers that a ray meets. As in Box2D, a ray that starts inside a collider
+    /// does not hit that one (the box and circle casts do, at distance 0); test the start with <see cref="OverlapPoint"/>.
+    /// </summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = MaxCastDistance, int layerMask = AllLayers)
     {
         distance = MathF.Min(distance, MaxCastDistance);

@@ -107,11 +107,12 @@ public sealed class Material
         _colors[i] = value;
     }
 
-    /// <summary>The property's value; clear (all zero) when it was never set.</summary>
+    /// <summary>The property's value; clear (all zero) when it was never set, but for "_FlashColor", white by default.</summary>
     public Color GetColor(int id)
     {
         int i = Array.IndexOf(_colorIds, id, 0, _colorCount);
-        return i < 0 ? Color.clear : _colors[i];
+        if (i >= 0) return _colors[i];
+        return id == FlashColorID ? flashColor : Color.clear;
     }
 
     /// <summary>True when the property was given a value, as a float or as a colour.</summary>
