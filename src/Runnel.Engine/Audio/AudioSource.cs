@@ -8,7 +8,6 @@ public sealed class AudioSource : Component
     /// <summary>A muted source plays nothing, and nothing is recorded for it.</summary>
     public bool mute;
 
-    internal override void OnAttached() => scene.audio.Bind(scene.debug, scene.time);
 
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {

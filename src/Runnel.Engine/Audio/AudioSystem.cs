@@ -29,8 +29,8 @@ public sealed class AudioSystem
     List<PlayedSound> _recorded = new(DefaultRecordCapacity);
     IAudioBackend? _backend;
     float _masterVolume = 1f;
-    DebugLog? _log;
-    GameTime? _time;
+    readonly DebugLog _log;
+    readonly GameTime _time;
     bool _silenceReported;
 
     public IAudioBackend? backend
@@ -92,20 +92,17 @@ public sealed class AudioSystem
         if (_backend is { isReady: true } b) LoadInto(b, clip);
     }
 
-    /// <summary>Connects the system to its scene's log and clock; sources and hosts call it, it is idempotent.</summary>
-    internal void Bind(DebugLog log, GameTime time)
+    internal AudioSystem(DebugLog log, GameTime time)
     {
-        if (_log != null) return;
         _log = log;
         _time = time;
-        if (_backend is { isReady: false }) ReportSilence();
     }
 
     internal void PlayOneShot(AudioClip clip, float volume)
     {
         // The clock counts the frame being run from 1; the headless host numbers it from 0.
         // Sounds of the scene's start, before the first frame's clock tick, count as frame 0.
-        int frame = _time is { } t ? Math.Max(0, t.frameCount - 1) : 0;
+        int frame = Math.Max(0, _time.frameCount - 1);
         if (_recorded.Count < _recorded.Capacity) _recorded.Add(new PlayedSound(clip.name, frame, volume));
         else droppedRecords++;
 
@@ -126,7 +123,7 @@ public sealed class AudioSystem
 
     void ReportSilence()
     {
-        if (_silenceReported || _log == null) return;
+        if (_silenceReported) return;
         _silenceReported = true;
         _log.Log(SilentMessage);
     }

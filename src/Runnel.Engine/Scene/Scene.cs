@@ -31,8 +31,8 @@ public sealed class Scene
         physics = new Physics2D(this);
         animation = new AnimationSystem();
         rendering = new RenderSystem();
-        ui = new UISystem();
-        audio = new AudioSystem();
+        ui = new UISystem(this);
+        audio = new AudioSystem(debug, time);
         // Last, since a service may use any of the scene's parts.
         ads = options.ads?.Invoke(this) ?? new UnavailableAdService(this);
     }

@@ -85,7 +85,6 @@ public sealed class Button : Behaviour
     {
         rectTransform = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
         rectTransform.button = this;
-        scene.ui.Bind(scene);
     }
 
     internal override void OnActiveInHierarchyChanged(bool active)

@@ -27,7 +27,6 @@ public sealed class Canvas : Behaviour
     {
         rectTransform = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
         rectTransform.canvas = this;
-        scene.ui.Bind(scene);
     }
 
     internal override void OnActiveInHierarchyChanged(bool active)

@@ -30,7 +30,6 @@ public abstract class Graphic : Behaviour, IColorTarget
         if (rectTransform.graphic != null && rectTransform.graphic != this)
             throw new InvalidOperationException($"'{name}' already has a {rectTransform.graphic.GetType().Name}; an element draws one graphic");
         rectTransform.graphic = this;
-        scene.ui.Bind(scene);
     }
 
     /// <summary>Adds this graphic's quads for the given frame.</summary>

@@ -14,6 +14,5 @@ public sealed class Mask : Behaviour
     {
         rectTransform = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
         rectTransform.mask = this;
-        scene.ui.Bind(scene);
     }
 }

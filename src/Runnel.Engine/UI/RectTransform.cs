@@ -100,7 +100,6 @@ public sealed class RectTransform : Component, IRectTarget
     /// <summary>The canvas-pixel box around the drawn rectangle.</summary>
     public Rect worldRect => ResolveFrame().Bounds();
 
-    internal override void OnAttached() => scene.ui.Bind(scene);
 
     // ---- layout ----
 

@@ -25,7 +25,6 @@ public sealed class ScrollRect : Behaviour
     {
         rectTransform = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
         rectTransform.scrollRect = this;
-        scene.ui.Bind(scene);
     }
 
     internal override void OnActiveInHierarchyChanged(bool active)

@@ -31,7 +31,7 @@ public sealed class UISystem
     /// <summary>True when a finger went down on the interface this frame; the game's own tap handling skips it.</summary>
     public bool tapConsumedThisFrame { get; private set; }
 
-    Scene? _scene;
+    readonly Scene _scene;
     readonly List<Canvas> _canvases = new();
     bool _canvasOrderDirty;
     int _nextCanvasSequence;
@@ -46,7 +46,7 @@ public sealed class UISystem
 
     // ---- registration ----
 
-    internal void Bind(Scene scene) => _scene ??= scene;
+    internal UISystem(Scene scene) => _scene = scene;
 
     internal void AddCanvas(Canvas c)
     {
@@ -122,7 +122,7 @@ public sealed class UISystem
 
     internal void RefreshLayout()
     {
-        if (_scene != null) UpdateLayout(_scene.screen.width, _scene.screen.height);
+        UpdateLayout(_scene.screen.width, _scene.screen.height);
     }
 
     /// <summary>Screen pixels (y up from the bottom-left) to canvas pixels.</summary>
@@ -253,7 +253,7 @@ public sealed class UISystem
                 _pointers.RemoveAt(i);
             }
 
-        float dt = _scene?.time.unscaledDeltaTime ?? 0f;
+        float dt = _scene.time.unscaledDeltaTime;
         var touches = input.touches;
         for (int i = 0; i < touches.Length; i++)
         {
