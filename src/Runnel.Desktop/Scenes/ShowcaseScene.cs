@@ -122,37 +122,16 @@ public static class ShowcaseScene
             Label(scene, list.transform, "Line" + i, lines[i], 40, new Vector2(0.5f, 1f), new Vector2(0, -40 - i * 70), new Vector2(480, 60)).color = new Color(0.3f, 0.2f, 0.18f);
         state.scrollingList = list;
 
-        // The button: pressed and hover looks from the atlas, a click plays a sound and counts.
-        var buttonRect = Rect(scene, panel.transform, "Button", new Vector2(1f, 0.5f), new Vector2(-175, 30), new Vector2(260, 130));
-        var buttonImage = buttonRect.gameObject.AddComponent<Image>();
-        buttonImage.sprite = atlas.Get(SpriteNames.UiButton);
-        buttonImage.type = Image.Type.Sliced;
-        var button = buttonRect.gameObject.AddComponent<Button>();
-        button.targetGraphic = buttonImage;
-        button.transition = Button.Transition.SpriteSwap;
-        button.pressedSprite = atlas.Get(SpriteNames.UiButtonPressed);
-        button.onClick.AddListener(control.ButtonClick);
-        var icon = Rect(scene, buttonRect.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(80, 80));
-        var iconImage = icon.gameObject.AddComponent<Image>();
-        iconImage.sprite = atlas.Get(SpriteNames.IconSoundOn);
-        iconImage.raycastTarget = false;
+        // The button: a pressed look from the atlas; a click plays a sound and counts.
+        IconButton(scene, atlas, panel.transform, "Button", new Vector2(1f, 0.5f), new Vector2(-175, 30), new Vector2(260, 130),
+            SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconSoundOn, control.ButtonClick);
         state.clicksText = Label(scene, panel.transform, "Clicks", "Clicks: 0", 40, new Vector2(1f, 0.5f), new Vector2(-175, -85), new Vector2(300, 60));
         state.clicksText.color = new Color(0.3f, 0.2f, 0.18f);
         state.clicksText.alignment = TextAnchor.MiddleCenter;
 
         // A rewarded ad: the host's ad service (on the desktop, the house ad) shows it over everything.
-        var adRect = Rect(scene, canvas.transform, "AdButton", new Vector2(1f, 0f), new Vector2(-190, 150), new Vector2(300, 130));
-        var adImage = adRect.gameObject.AddComponent<Image>();
-        adImage.sprite = atlas.Get(SpriteNames.UiButtonOrange);
-        adImage.type = Image.Type.Sliced;
-        var adButton = adRect.gameObject.AddComponent<Button>();
-        adButton.targetGraphic = adImage;
-        adButton.transition = Button.Transition.SpriteSwap;
-        adButton.pressedSprite = atlas.Get(SpriteNames.UiButtonOrangePressed);
-        adButton.onClick.AddListener(control.WatchAd);
-        var adIcon = Rect(scene, adRect.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(80, 80)).gameObject.AddComponent<Image>();
-        adIcon.sprite = atlas.Get(SpriteNames.IconCorn);
-        adIcon.raycastTarget = false;
+        IconButton(scene, atlas, canvas.transform, "AdButton", new Vector2(1f, 0f), new Vector2(-190, 150), new Vector2(300, 130),
+            SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconCorn, control.WatchAd);
         state.adText = Label(scene, canvas.transform, "AdStatus", "Ads: starting", 36, new Vector2(1f, 0f), new Vector2(-190, 50), new Vector2(380, 60));
         state.adText.outlineColor = new Color(0.23f, 0.16f, 0.16f);
 
@@ -160,6 +139,24 @@ public static class ShowcaseScene
         state.landingsText.rectTransform.pivot = Vector2.Zero;
         state.landingsText.alignment = TextAnchor.MiddleLeft;
         state.landingsText.outlineColor = new Color(0.23f, 0.16f, 0.16f);
+    }
+
+    static Button IconButton(Scene scene, SpriteAtlas atlas, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        string normal, string pressed, string icon, Action onClick)
+    {
+        var rect = Rect(scene, parent, name, anchor, position, size);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = atlas.Get(normal);
+        image.type = Image.Type.Sliced;
+        var button = rect.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.transition = Button.Transition.SpriteSwap;
+        button.pressedSprite = atlas.Get(pressed);
+        button.onClick.AddListener(onClick);
+        var iconImage = Rect(scene, rect.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(80, 80)).gameObject.AddComponent<Image>();
+        iconImage.sprite = atlas.Get(icon);
+        iconImage.raycastTarget = false;
+        return button;
     }
 
     static SpriteRenderer Sprite(Scene scene, SpriteAtlas atlas, string name, string sprite, Vector3 position, string layer, int order = 0)

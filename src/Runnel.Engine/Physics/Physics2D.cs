@@ -362,12 +362,7 @@ public sealed class Physics2D
         rb.registered = true;
         _bodies.Add(rb);
         // A push given while it was hidden does not wait for its return (one given before its first showing does).
-        if (rb.shownBefore)
-        {
-            rb.pendingForce = default;
-            rb.pendingTorque = 0f;
-            rb.movePending = false;
-        }
+        if (rb.shownBefore) rb.DropPushes();
         rb.shownBefore = true;
 
         // Colliders added since it was built, or that joined first as static ones, move onto the body.
@@ -530,9 +525,7 @@ public sealed class Physics2D
             if (!b.Enabled)
             {
                 // A push given while the body is switched off does not wait for its return.
-                rb.pendingForce = default;
-                rb.pendingTorque = 0f;
-                rb.movePending = false;
+                rb.DropPushes();
                 continue;
             }
             if (rb.movePending)
@@ -551,14 +544,7 @@ public sealed class Physics2D
         {
             var rb = _bodies[i];
             var b = rb.body!;
-            if (!b.Enabled)
-            {
-                // A push given while the body is switched off does not wait for its return.
-                rb.pendingForce = default;
-                rb.pendingTorque = 0f;
-                rb.movePending = false;
-                continue;
-            }
+            if (!b.Enabled) continue;
             if (rb.movePending)
             {
                 rb.movePending = false;

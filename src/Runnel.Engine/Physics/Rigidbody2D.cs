@@ -56,6 +56,13 @@ public sealed class Rigidbody2D : Component
     internal float syncedAngle;
     internal bool movePending;
     internal bool shownBefore;
+
+    internal void DropPushes()
+    {
+        pendingForce = default;
+        pendingTorque = 0f;
+        movePending = false;
+    }
     internal Vector2 moveTarget;
     internal Vector2 pendingForce;
     internal float pendingTorque;
