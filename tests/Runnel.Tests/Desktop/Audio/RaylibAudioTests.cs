@@ -3,6 +3,8 @@ using Runnel.Engine;
 
 namespace Runnel.Tests.Desktop.Audio;
 
+// Raylib keeps global state, so its tests run one at a time with the window tests.
+[Collection("Window")]
 public class RaylibAudioTests
 {
     [Fact]
