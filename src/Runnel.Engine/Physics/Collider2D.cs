@@ -140,6 +140,14 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The box around a rotated rectangle with the given centre and half extents.</summary>
+    /// <summary>The shape's centre in the world, with the object's scale and turn.</summary>
+    internal Vector2 WorldCenter(out Vector2 scale, out float angle)
+    {
+        WorldFrame(out var p, out angle);
+        scale = ObjectScale();
+        return p + AetherInterop.Rotate(offset * scale, angle);
+    }
+
     internal static Bounds RotatedBox(Vector2 center, Vector2 half, float angle, float z)
     {
         float c = MathF.Abs(MathF.Cos(angle)), s = MathF.Abs(MathF.Sin(angle));
@@ -169,11 +177,8 @@ public sealed class BoxCollider2D : Collider2D
     {
         get
         {
-            WorldFrame(out var p, out float a);
-            var scale = ObjectScale();
-            var center = p + AetherInterop.Rotate(offset * scale, a);
-            var half = _size * Vector2.Abs(scale) * 0.5f;
-            return RotatedBox(center, half, a, transform.position.Z);
+            var center = WorldCenter(out var scale, out float a);
+            return RotatedBox(center, _size * Vector2.Abs(scale) * 0.5f, a, transform.position.Z);
         }
     }
 
@@ -243,11 +248,8 @@ public sealed class CircleCollider2D : Collider2D
     {
         get
         {
-            WorldFrame(out var p, out float a);
-            var scale = ObjectScale();
-            var center = p + AetherInterop.Rotate(offset * scale, a);
-            float r = ScaledRadius(scale);
-            return RotatedBox(center, new Vector2(r), 0f, transform.position.Z);
+            var center = WorldCenter(out var scale, out _);
+            return RotatedBox(center, new Vector2(ScaledRadius(scale)), 0f, transform.position.Z);
         }
     }
 
