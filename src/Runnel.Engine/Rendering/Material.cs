@@ -69,18 +69,23 @@ public sealed class Material
     public void SetFloat(int id, float value)
     {
         if (id == FlashAmountID) flashAmount = value;
-        int i = Array.IndexOf(_floatIds, id, 0, _floatCount);
-        if (i < 0)
-        {
-            if (_floatCount == _floatIds.Length)
-            {
-                Array.Resize(ref _floatIds, _floatCount * 2);
-                Array.Resize(ref _floats, _floatCount * 2);
-            }
-            i = _floatCount++;
-            _floatIds[i] = id;
-        }
+        // The slot first: making room replaces the array.
+        int i = Slot(ref _floatIds, ref _floats, ref _floatCount, id);
         _floats[i] = value;
+    }
+
+    /// <summary>Where the property's value lives, making room for it the first time it is set.</summary>
+    static int Slot<T>(ref int[] ids, ref T[] values, ref int count, int id)
+    {
+        int i = Array.IndexOf(ids, id, 0, count);
+        if (i >= 0) return i;
+        if (count == ids.Length)
+        {
+            Array.Resize(ref ids, count * 2);
+            Array.Resize(ref values, count * 2);
+        }
+        ids[count] = id;
+        return count++;
     }
 
     /// <summary>The property's value; 0 when it was never set.</summary>
@@ -93,17 +98,7 @@ public sealed class Material
     public void SetColor(int id, Color value)
     {
         if (id == FlashColorID) flashColor = value;
-        int i = Array.IndexOf(_colorIds, id, 0, _colorCount);
-        if (i < 0)
-        {
-            if (_colorCount == _colorIds.Length)
-            {
-                Array.Resize(ref _colorIds, _colorCount * 2);
-                Array.Resize(ref _colors, _colorCount * 2);
-            }
-            i = _colorCount++;
-            _colorIds[i] = id;
-        }
+        int i = Slot(ref _colorIds, ref _colors, ref _colorCount, id);
         _colors[i] = value;
     }
 
