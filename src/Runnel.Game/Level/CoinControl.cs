@@ -1,0 +1,51 @@
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+/// <summary>
+/// The ring of corn laid over the ground by the level streaming, all bobbing together. The coins' common parent
+/// stands at the world origin, so their local positions are level coordinates.
+/// </summary>
+public class CoinControl : Behaviour
+{
+    public static CoinControl instance = null!;
+
+    public Transform[] coins = [];
+    Vector3[] coinPositions = [];
+    int coinIndex;
+
+    const float bobAmplitude = 0.05f;
+    const float bobRadiansPerSecond = 5f;
+
+    protected override void Awake()
+    {
+        instance = this;
+        coinPositions = new Vector3[coins.Length];
+    }
+
+    protected override void Update()
+    {
+        // Fixed-step time stands still at time scale 0, so the corn stops with the tutorial's pauses.
+        var bob = new Vector3(0f, MathF.Sin(Time.fixedTime * bobRadiansPerSecond) * bobAmplitude, 0f);
+        for (int i = 0; i < coins.Length; i++)
+            coins[i].localPosition = coinPositions[i] + bob;
+    }
+
+    /// <summary>Places and shows the next coin of the ring at <paramref name="_pos"/>; the oldest one is reused.</summary>
+    public void PlaceCoin(Vector3 _pos)
+    {
+        if (coins.Length == 0) return;
+        if (coinIndex >= coins.Length) coinIndex = 0;
+        coinPositions[coinIndex] = _pos;
+        coins[coinIndex].localPosition = _pos;
+        coins[coinIndex].gameObject.SetActive(true);
+        coinIndex++;
+    }
+
+    /// <summary>Hides every coin; the ring starts again at the first.</summary>
+    public void ResetCoins()
+    {
+        coinIndex = 0;
+        foreach (var coin in coins) coin.gameObject.SetActive(false);
+    }
+}
