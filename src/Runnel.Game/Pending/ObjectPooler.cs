@@ -1,0 +1,11 @@
+// Pending: stands in until the real class is merged.
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+public class ObjectPooler : Behaviour
+{
+    public static ObjectPooler Instance = null!;
+
+    public GameObject? SpawnFromPool(string tag, Vector3 position) => default;
+}

@@ -1,0 +1,15 @@
+// Pending: stands in until the real class is merged.
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+public class SceneControl : Behaviour
+{
+    public static SceneControl instance = null!;
+    public CameraControl ctrlCam = null!;
+
+    public void Die() { }
+    public void DieNoSlowDown() { }
+    public void Drown() { }
+    public void GoalReached() { }
+}
