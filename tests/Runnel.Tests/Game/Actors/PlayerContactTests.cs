@@ -130,7 +130,7 @@ public class PlayerContactTests
             maxX = MathF.Max(maxX, enemy.transform.position.X);
             minX = MathF.Min(minX, enemy.transform.position.X);
         }
-        // It stays between the wall at 5 and... the ground runs on to the left, so it turns only at the wall.
+        // The ground runs on far to the left, so only the wall at x = 5 turns it.
         Assert.InRange(maxX, 4.5f, 4.6f);
         Assert.True(minX < 1f);
         Assert.True(enemy.moveSpeed > 0f);   // walking left again after the turn
