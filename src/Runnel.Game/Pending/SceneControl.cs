@@ -7,4 +7,10 @@ public class SceneControl : Behaviour
 {
     public static SceneControl instance = null!;
     public void EndLevelWin() { }
+    public CameraControl ctrlCam = null!;
+
+    public void Die() { }
+    public void DieNoSlowDown() { }
+    public void Drown() { }
+    public void GoalReached() { }
 }

@@ -6,5 +6,6 @@ namespace Runnel.Game;
 public class SoundManager : Behaviour
 {
     public static SoundManager instance = null!;
+
     public void PlayOneShot(string _type) { }
 }

@@ -1,0 +1,338 @@
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+/// <summary>
+/// The player character: runs right by itself, jumps on a tap, dives on a tap in the air and bounces out of a
+/// dive's landing, is thrown by springs, and turns what it touches into coins, stomps and deaths. What a death or
+/// the goal means for the attempt is the scene controller's business; it calls back into Die, Drown and the rest.
+/// </summary>
+public class PlayerControl : Behaviour
+{
+    // Scene settings.
+    public Rigidbody2D rb = null!;
+    public float moveSpeed;
+    public float jumpVelocity;
+    public float diveVelocity;
+    public int platformLayerMask;
+    public bool bounceOff;
+    public Animator anim = null!;
+    public Vector2 boxCastOrigin;
+    public Vector2 boxCastSize;
+    public Vector2 edgeCollisonTolerance;
+    public GameObject deadPlayer = null!;
+    public bool isInvisible;
+
+    // Run-time state.
+    public bool diving;
+    public bool jumping;
+    public bool falling;
+    public bool startJump;
+    public bool isAlive;
+    public bool groundCheck;
+    public Vector2 storedVelocity;
+    public bool storedTap;
+    public bool disableInput;
+    public bool disableDiving;
+
+    /// <summary>How much higher than a jump a spring throws.</summary>
+    const float springFactor = 1.6f;
+
+    CircleCollider2D _circle = null!;
+    Animator _stateAnimator = null!;
+
+    protected override void Awake()
+    {
+        _circle = GetComponent<CircleCollider2D>()!;
+        // The states play on the character's own animation player; the parameters go to anim.
+        _stateAnimator = GetComponent<Animator>() ?? anim;
+    }
+
+    protected override void FixedUpdate()
+    {
+        storedVelocity = rb.velocity;
+    }
+
+    protected override void Update()
+    {
+        groundCheck = isGrounded();
+        if (startJump && groundCheck && storedVelocity.Y <= 0f) Land();
+        if (falling && groundCheck) Land();
+        if (jumping && !startJump && !groundCheck) startJump = true;
+        if (!jumping && !groundCheck && !falling) Fall();
+        if (!isAlive) return;
+
+        if (Input.GetKeyDown(Key.A)) InputDetected();
+        var touches = Input.touches;
+        for (int i = 0; i < touches.Length; i++)
+            if (touches[i].phase == TouchPhase.Began) InputDetected();
+        MovePlayer();
+    }
+
+    // ---- set-up and run ----
+
+    public void InitializePlayer()
+    {
+        deadPlayer.SetActive(false);
+        var body = deadPlayer.GetComponent<DeadPlayer>();
+        if (body != null) body.touchedWater = false;
+        gameObject.SetActive(true);
+        rb.velocity = Vector2.Zero;
+        _stateAnimator.Play("PlayerIdle", 0, 0f);
+        storedTap = false;
+        transform.position = new Vector3(0f, 0.8f, 0f);
+        transform.rotation = Quaternion.Identity;
+        rb.angularVelocity = 0f;
+    }
+
+    public void StartPlayer()
+    {
+        _stateAnimator.Play("PlayerRunB", 0, 0f);
+        isAlive = true;
+        diving = false;
+        jumping = false;
+        falling = false;
+        startJump = false;
+        SetParameters(running: true, jumpingUp: false, fallingDown: false, divingDown: false);
+        disableInput = false;
+    }
+
+    public void StopPlayer()
+    {
+        isAlive = false;
+        rb.velocity = new Vector2(moveSpeed, 0f);
+        disableInput = true;
+    }
+
+    public void DisableInput()
+    {
+        disableInput = true;
+        disableDiving = true;
+    }
+
+    public void EnableInput() => disableInput = false;
+
+    public void EnableDive() => disableDiving = false;
+
+    public void SetPlayerSprites() => GetComponent<PlayerSpriteControl>()?.SetPlayerSprites();
+
+    // ---- movement ----
+
+    void InputDetected()
+    {
+        if (disableInput) return;
+        if (groundCheck && !startJump) Jump();
+        else if (startJump && !groundCheck && !diving) Dive();
+        else storedTap = true;
+    }
+
+    void MovePlayer()
+    {
+        rb.velocity = new Vector2(moveSpeed, rb.velocity.Y);
+    }
+
+    public void Jump()
+    {
+        rb.velocity = new Vector2(moveSpeed, jumpVelocity);
+        SetParameters(running: false, jumpingUp: true, fallingDown: false, divingDown: false);
+        storedTap = false;
+        diving = false;
+        jumping = true;
+        startJump = false;
+        SoundManager.instance?.PlayOneShot("Jump");
+    }
+
+    public void Dive()
+    {
+        if (disableDiving) return;
+        rb.velocity = new Vector2(moveSpeed, diveVelocity);
+        diving = true;
+        anim.SetBool("isDiving", true);
+        anim.SetBool("isJumping", false);
+    }
+
+    public void Spring()
+    {
+        rb.velocity = new Vector2(moveSpeed, jumpVelocity * springFactor);
+        SetParameters(running: false, jumpingUp: true, fallingDown: false, divingDown: false);
+        storedTap = false;
+        diving = false;
+        jumping = true;
+        startJump = false;
+    }
+
+    void Fall()
+    {
+        falling = true;
+        SetParameters(running: false, jumpingUp: false, fallingDown: true, divingDown: false);
+    }
+
+    void Land()
+    {
+        falling = false;
+        startJump = false;
+        SoundManager.instance?.PlayOneShot("Land");
+
+        bool bounce;
+        if (bounceOff)
+        {
+            diving = false;
+            bounce = storedTap;
+        }
+        else bounce = diving || storedTap;
+
+        var p = transform.position;
+        if (!bounce)
+        {
+            SetParameters(running: true, jumpingUp: false, fallingDown: false, divingDown: false);
+            diving = false;
+            jumping = false;
+            ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z));
+            return;
+        }
+
+        if (!isAlive) return;
+        Jump();
+        ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.5f, p.Z));
+        ObjectPooler.Instance?.SpawnFromPool("EffectPuff", p);
+    }
+
+    public bool isGrounded()
+    {
+        var p = transform.position;
+        var origin = new Vector2(p.X + boxCastOrigin.X, p.Y + boxCastOrigin.Y);
+        return Physics2D.BoxCast(origin, boxCastSize, 0f, new Vector2(0f, -1f), 0f, platformLayerMask).collider != null;
+    }
+
+    void SetParameters(bool running, bool jumpingUp, bool fallingDown, bool divingDown)
+    {
+        anim.SetBool("isRunning", running);
+        anim.SetBool("isJumping", jumpingUp);
+        anim.SetBool("isFalling", fallingDown);
+        anim.SetBool("isDiving", divingDown);
+    }
+
+    // ---- contacts ----
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (!isAlive) return;
+        var other = collision.gameObject;
+        if (other.CompareTag("Death"))
+        {
+            SceneControl.instance?.DieNoSlowDown();
+            SoundManager.instance?.PlayOneShot("EnemyHit");
+        }
+        if (other.CompareTag("Ground") && !CheckEdgeCollisionOld(collision.collider.bounds))
+        {
+            SceneControl.instance?.DieNoSlowDown();
+            SoundManager.instance?.PlayOneShot("EnemyHit");
+        }
+    }
+
+    /// <summary>
+    /// Whether bumping into a ground block is harmless: true on top of it, past its left edge, or low enough
+    /// below its top to be lifted onto it (which this does); false for a fatal run into its side.
+    /// </summary>
+    public bool CheckEdgeCollisionOld(Bounds colliderBounds)
+    {
+        float bottom = _circle.bounds.min.Y;
+        float left = colliderBounds.min.X;
+        float top = colliderBounds.max.Y;
+        var p = transform.position;
+
+        if (bottom + edgeCollisonTolerance.Y < top && p.X < left) return false;
+        if (bottom > top - 0.02f) return true;
+        if (p.X > left) return true;
+
+        transform.position = new Vector3(p.X + 0.01f, p.Y + (top - bottom) + 0.01f, p.Z);
+        if (storedVelocity.Y < 0f) storedVelocity = new Vector2(storedVelocity.X, 0f);
+        rb.velocity = storedVelocity;
+        return true;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag("Death"))
+        {
+            if (isAlive) SceneControl.instance?.DieNoSlowDown();
+            else gameObject.SetActive(false);
+        }
+        if (go.CompareTag("Water"))
+        {
+            if (isAlive) SceneControl.instance?.Drown();
+            else gameObject.SetActive(false);
+        }
+        if (!isAlive) return;
+
+        if (go.CompareTag("Enemy"))
+        {
+            HitEnemy(go);
+            return;
+        }
+        if (go.CompareTag("Coin"))
+        {
+            go.SetActive(false);
+            ObjectPooler.Instance?.SpawnFromPool("EffectCoin", go.transform.position);
+            CollectCoin();
+        }
+        if (go.CompareTag("Finish"))
+        {
+            SceneControl.instance?.GoalReached();
+            return;
+        }
+        if (go.CompareTag("Spring"))
+        {
+            Spring();
+            go.GetComponent<Spring>()?.SpringBounce();
+        }
+    }
+
+    /// <summary>Stomp or be hit: from high enough above, from behind, or just past it, the enemy dies.</summary>
+    void HitEnemy(GameObject enemyObject)
+    {
+        var enemy = enemyObject.GetComponent<EnemyControl>();
+        if (enemy == null) return;
+        var p = transform.position;
+        var e = enemyObject.transform.position;
+        if (p.Y - e.Y >= 0.9f || e.X < p.X + 0.4f || isInvisible)
+        {
+            enemy.KillEnemy();
+            return;
+        }
+        enemy.HitPlayer(p.X < e.X ? -1 : 1);
+        if (!(PlayerPrefs.HasKey("TutorialB") && PlayerPrefs.GetInt("TutorialB") != 0)) PlayerPrefs.SetInt("TutorialB", 1);
+        SceneControl.instance?.Die();
+    }
+
+    void CollectCoin() => UIGame.instance?.AdCoinInLevel();
+
+    // ---- deaths, called by the scene controller ----
+
+    public void Die()
+    {
+        ShowBody()?.ShowDeadPlayer();
+        gameObject.SetActive(false);
+    }
+
+    public void DieNoSlowDown()
+    {
+        ShowBody()?.ShowDeadPlayerNoSlowDown();
+        gameObject.SetActive(false);
+    }
+
+    public void Drown()
+    {
+        ShowBody()?.ShowDrownPlayer();
+        gameObject.SetActive(false);
+    }
+
+    DeadPlayer? ShowBody()
+    {
+        isAlive = false;
+        deadPlayer.SetActive(true);
+        deadPlayer.transform.position = transform.position;
+        return deadPlayer.GetComponent<DeadPlayer>();
+    }
+}
