@@ -22,7 +22,7 @@ public sealed class Scene
         storage = new Storage(options.dataPath, options.assetsPath);
         preferences = new Preferences(storage.dataPath, debug, options.clock);
         application = new AppInfo(storage, options.platform);
-        screen = new ScreenInfo(options.screenWidth, options.screenHeight);
+        screen = new ScreenInfo(options.screenWidth, options.screenHeight, options.minViewportAspect, options.maxViewportAspect);
         random = new RandomSource(options.seed);
         time = new GameTime();
         input = new InputState();
@@ -179,6 +179,7 @@ public sealed class Scene
         {
             input.BeginFrame();
             int steps = time.BeginFrame(realDeltaTime);
+            screen.AnnounceChanges(this);
             ui.ProcessInput(input);
             RunPendingStarts();
 
