@@ -66,6 +66,24 @@ public sealed class Scene
         debug.Log($"{e.GetType().Name} in {where}: {e.Message}{Environment.NewLine}{e.StackTrace}");
     }
 
+    /// <summary>
+    /// The scene's pause. While it is on no fixed step runs, and no update, routine (scaled or real), animator,
+    /// button or scrolling list of the game does; game time stands still and sounds already playing hold. Only
+    /// objects marked <see cref="GameObject.runWhilePaused"/> (and their children) go on, with a scaled
+    /// <c>deltaTime</c> of 0 (they use the unscaled one). The time scale does not touch it. Real-time waits of the
+    /// paused objects resume where they stopped.
+    /// </summary>
+    public bool paused
+    {
+        get => time.paused;
+        set
+        {
+            if (time.paused == value) return;
+            time.paused = value;
+            audio.SetPaused(value);
+        }
+    }
+
     /// <summary>True once <see cref="Begin"/> has run Awake over the composed scene.</summary>
     public bool begun { get; private set; }
 
@@ -212,13 +230,14 @@ public sealed class Scene
             {
                 var b = _updaters[i];
                 if (!b.started || !b.isActiveAndEnabled) continue;
+                if (time.paused && !b.gameObject.runsWhilePaused) continue;
                 try { b.InvokeUpdate(); }
                 catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Update on '{b.name}'"); }
             }
 
             routines.Tick();
             mainThread.Pump(this);
-            animation.Update(time.deltaTime, time.unscaledDeltaTime);
+            animation.Update(time.deltaTime, time.unscaledDeltaTime, time.paused);
             RunPendingStarts();
             rendering.Prepare(time.deltaTime);
             ui.Emit(rendering.ui);

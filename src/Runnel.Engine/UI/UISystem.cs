@@ -270,7 +270,7 @@ public sealed class UISystem
                     p.ended = p.dragging = false;
                     p.start = p.last = point;
                     var b = ButtonOf(hit);
-                    p.pressed = b != null && b.IsInteractable() ? b : null;
+                    p.pressed = b != null && b.IsInteractable() && RunsNow(b) ? b : null;
                     p.scroll = ScrollRectOf(hit);
                     if (hit != null) tapConsumedThisFrame = true;
                     break;
@@ -305,7 +305,7 @@ public sealed class UISystem
                     if (p.dragging) p.scroll?.EndDrag();
                     var pressed = p.pressed;
                     p.pressed = null;
-                    if (pressed != null && !p.dragging && ButtonOf(hit) == pressed) pressed.Press();
+                    if (pressed != null && !p.dragging && ButtonOf(hit) == pressed && RunsNow(pressed)) pressed.Press();
                     break;
                 }
                 case TouchPhase.Canceled:
@@ -320,8 +320,12 @@ public sealed class UISystem
         _hoverButton = _hover is { } h ? ButtonOf(RaycastCanvas(ScreenToCanvas(h))) : null;
         UpdateButtonLooks();
 
-        for (int i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Tick(dt);
+        for (int i = 0; i < _scrollRects.Count; i++)
+            if (RunsNow(_scrollRects[i])) _scrollRects[i].Tick(dt);
     }
+
+    /// <summary>While the scene is paused only the interface marked to run while paused takes taps.</summary>
+    bool RunsNow(Component c) => !_scene.paused || c.gameObject.runsWhilePaused;
 
     void UpdateButtonLooks()
     {
