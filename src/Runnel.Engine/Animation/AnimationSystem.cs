@@ -41,7 +41,7 @@ internal sealed class AnimationSystem
         if (!_updating) Compact();
     }
 
-    internal void Update(float deltaTime, float unscaledDeltaTime, bool paused)
+    internal void Update(float deltaTime, float unscaledDeltaTime, bool paused = false)
     {
         int n = _count;
         _updating = true;

@@ -201,6 +201,7 @@ public sealed class Scene
             ui.ProcessInput(input);
             RunPendingStarts();
 
+            if (steps > 0) physics.RestorePhysicsPoses();
             for (int s = 0; s < steps; s++)
             {
                 time.AdvanceFixed();
@@ -224,6 +225,7 @@ public sealed class Scene
                 }
                 RunPendingStarts();
             }
+            physics.Interpolate(time.fixedStepFraction);
 
             int count = _updaters.Count;
             for (int i = 0; i < count; i++)
