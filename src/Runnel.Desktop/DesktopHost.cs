@@ -6,21 +6,12 @@ namespace Runnel.Desktop;
 
 /// <summary>
 /// Runs a scene in a resizable raylib window: paces frames to the target frame rate, feeds the mouse, keys and a
-/// gamepad's A button to the input model, draws, plays sound, and writes captures.
+/// gamepad (through DesktopInput) to the input model, draws, plays sound, and writes captures.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     public const int MinWidth = 270;
     public const int MinHeight = 480;
-
-    static readonly (KeyboardKey raylib, Key key)[] KeyMap =
-    {
-        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.E, Key.E), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.Zero, Key.Alpha0), (KeyboardKey.One, Key.Alpha1),
-        (KeyboardKey.Nine, Key.Alpha9), (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpSubtract, Key.KeypadMinus),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-    };
 
     readonly Scene _scene;
     readonly RunOptions _options;
@@ -28,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     readonly RaylibAudio _audio;
     int _appliedFrameRate = int.MinValue;
     readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    readonly DeviceSnapshot _devices = new();
 
     public DesktopHost(Scene scene, RunOptions options)
     {
@@ -97,9 +89,6 @@ public sealed class DesktopHost : IDisposable
 
     void ReadWindow()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
         ReportScreen();
         _scene.application.ReportFocus(Raylib.IsWindowFocused());
     }
@@ -113,34 +102,15 @@ public sealed class DesktopHost : IDisposable
 
     void ReadInput()
     {
-        var input = _scene.input;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        Array.Clear(_held);
-        foreach (var (raylib, key) in KeyMap)
+        _devices.ReadFromRaylib();
+        var result = DesktopInput.Apply(_devices, _scene.input, _scene.screen, _held);
+        _scene.ui.ReportHover(result.hover);
+        if (result.toggleFullscreen)
         {
-            // Alt+Enter is the fullscreen shortcut, not a tap.
-            if (key == Key.Enter && alt) continue;
-            // Two raylib keys can be one game key (Enter and keypad Enter): held when either is.
-            _held[(int)key] |= Raylib.IsKeyDown(raylib);
-            if (Raylib.IsKeyPressed(raylib)) input.ReportKeyPressed(key);
+            Raylib.ToggleBorderlessWindowed();
+            // The new size reaches the scene in this very frame, so the camera is sized again before it is drawn.
+            ReportScreen();
         }
-        for (int k = 0; k < _held.Length; k++) input.ReportKey((Key)k, _held[k]);
-        // A gamepad's A button taps like the A key.
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) input.ReportKey(Key.A, true);
-            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) input.ReportKeyPressed(Key.A);
-        }
-        // The left mouse button is a touch (touchscreens reach a desktop window as the mouse). Raylib's y runs
-        // down from the top; the game's runs up from the bottom.
-        var m = Raylib.GetMousePosition();
-        var pos = new Vector2(m.X, _scene.screen.height - m.Y);
-        // A click quicker than a frame arrives as an up without a down; the input model turns it into a whole tap.
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
-            input.ReportPointer(0, true, pos);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
-            input.ReportPointer(0, false, pos);
-        _scene.ui.ReportHover(Raylib.IsCursorOnScreen() ? pos : null);
     }
 
     void WriteCaptures(string? lastFrameCapture)

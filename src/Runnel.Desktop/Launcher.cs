@@ -26,6 +26,9 @@ public static class Launcher
             seed = options.seed ?? Environment.TickCount,
             screenWidth = options.width,
             screenHeight = options.height,
+            // Every scene here is a portrait one: a landscape window shows it in a portrait viewport.
+            minViewportAspect = ScreenInfo.PortraitMinAspect,
+            maxViewportAspect = ScreenInfo.PortraitMaxAspect,
             platform = options.headless ? RuntimePlatform.Headless : CurrentPlatform(),
             recordLog = false,
             // The desktop's rewarded ads are the game's own offline promotion, shown in its window.

@@ -107,6 +107,29 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlaySound(sound);
     }
 
+    // The voices the scene's pause holds, to be let go when it ends.
+    readonly List<Sound> _held = new(16);
+
+    public void SetPaused(bool paused)
+    {
+        if (!isReady) return;
+        if (paused)
+        {
+            foreach (var voices in _voices.Values)
+                foreach (var sound in voices.sounds)
+                    if (Raylib.IsSoundPlaying(sound))
+                    {
+                        Raylib.PauseSound(sound);
+                        _held.Add(sound);
+                    }
+        }
+        else
+        {
+            foreach (var sound in _held) Raylib.ResumeSound(sound);
+            _held.Clear();
+        }
+    }
+
     public void SetMasterVolume(float volume)
     {
         if (isReady) Raylib.SetMasterVolume(volume);

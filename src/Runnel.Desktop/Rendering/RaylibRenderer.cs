@@ -6,8 +6,8 @@ namespace Runnel.Desktop;
 
 /// <summary>
 /// Draws the scene's two draw lists in the window: the world through the main camera (its orthographic size × 2
-/// world units fill the window's height, y up), then the interface in canvas pixels placed by the interface's
-/// scale and offset. Quads are fed to rlgl's batch in list order; it only starts a new draw call when the texture
+/// world units fill the viewport's height, y up), then the interface in canvas pixels placed by the interface's
+/// scale and offset; both inside the screen's viewport, with the rest of the window a plain dark surround. Quads are fed to rlgl's batch in list order; it only starts a new draw call when the texture
 /// or the shader changes, so a frame from one atlas is a handful of draw calls.
 /// </summary>
 public sealed unsafe class RaylibRenderer
@@ -33,7 +33,10 @@ public sealed unsafe class RaylibRenderer
     float _flashAmount;
     EngineColor _flashColor;
 
-    // Clip rectangles in window pixels, y up; each is the intersection with the one below it.
+    // Where the viewport lies in the window, for the scissor rectangles.
+    int _viewportX, _viewportY, _windowHeight;
+
+    // Clip rectangles in viewport pixels, y up; each is the intersection with the one below it.
     readonly (int x0, int y0, int x1, int y1)[] _clips = new (int, int, int, int)[MaxClipDepth];
     int _clipDepth;
 
@@ -101,11 +104,26 @@ public sealed unsafe class RaylibRenderer
 
         var cam = rendering.mainCamera;
         if (cam != null && !cam.isActiveAndEnabled) cam = null;
-        Raylib.ClearBackground(ToRaylib(cam?.backgroundColor ?? rendering.background));
+        var screen = scene.screen;
+        int windowHeight = Raylib.GetScreenHeight(), windowWidth = Raylib.GetScreenWidth();
+        int width = screen.width, height = screen.height;
+        _viewportX = screen.viewportX;
+        _viewportY = screen.viewportY;
+        _windowHeight = windowHeight;
+        bool surround = width != windowWidth || height != windowHeight;
+        // The window outside the viewport is a plain dark surround; the viewport is cleared to the camera's colour.
+        Raylib.ClearBackground(ToRaylib(surround ? rendering.surroundColor : cam?.backgroundColor ?? rendering.background));
+        if (surround)
+        {
+            Raylib.BeginScissorMode(_viewportX, windowHeight - _viewportY - height, width, height);
+            Raylib.ClearBackground(ToRaylib(cam?.backgroundColor ?? rendering.background));
+            Raylib.EndScissorMode();
+        }
 
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         var savedModelView = Rlgl.GetMatrixModelview();
+        // Both passes draw into the viewport only.
+        Rlgl.Viewport(_viewportX, _viewportY, width, height);
         // Mirrored sprites turn their quads over; nothing here has a back to hide.
         Rlgl.DisableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -121,7 +139,7 @@ public sealed unsafe class RaylibRenderer
         }
 
         BeginPass(0, width, 0, height);
-        DrawInterface(rendering.ui.AsSpan(), scene.ui.canvasScale, scene.ui.canvasOffset, height);
+        DrawInterface(rendering.ui.AsSpan(), scene.ui.canvasScale, scene.ui.canvasOffset);
         EndPass();
 
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -129,6 +147,7 @@ public sealed unsafe class RaylibRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }
 
     void BeginPass(float left, float right, float bottom, float top)
@@ -164,7 +183,7 @@ public sealed unsafe class RaylibRenderer
         }
     }
 
-    void DrawInterface(ReadOnlySpan<DrawCommand> list, float scale, Vector2 offset, int height)
+    void DrawInterface(ReadOnlySpan<DrawCommand> list, float scale, Vector2 offset)
     {
         for (int i = 0; i < list.Length; i++)
         {
@@ -175,16 +194,16 @@ public sealed unsafe class RaylibRenderer
                     Quad(c, offset + c.bl * scale, offset + c.br * scale, offset + c.tr * scale, offset + c.tl * scale);
                     break;
                 case DrawCommandKind.PushClip:
-                    PushClip(offset + c.bl * scale, offset + c.tr * scale, height);
+                    PushClip(offset + c.bl * scale, offset + c.tr * scale);
                     break;
                 case DrawCommandKind.PopClip:
-                    PopClip(height);
+                    PopClip();
                     break;
             }
         }
     }
 
-    void PushClip(Vector2 min, Vector2 max, int height)
+    void PushClip(Vector2 min, Vector2 max)
     {
         var r = ((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y), (int)MathF.Ceiling(max.X), (int)MathF.Ceiling(max.Y));
         if (_clipDepth > 0)
@@ -195,10 +214,10 @@ public sealed unsafe class RaylibRenderer
         // Clips deeper than the stack keep the innermost one that fits.
         if (_clipDepth < MaxClipDepth) _clips[_clipDepth] = r;
         _clipDepth++;
-        ApplyClip(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1], height);
+        ApplyClip(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1]);
     }
 
-    void PopClip(int height)
+    void PopClip()
     {
         if (_clipDepth == 0) return;
         _clipDepth--;
@@ -208,14 +227,14 @@ public sealed unsafe class RaylibRenderer
             Raylib.EndScissorMode();
             _boundTexture = 0;
         }
-        else ApplyClip(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1], height);
+        else ApplyClip(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1]);
     }
 
-    void ApplyClip((int x0, int y0, int x1, int y1) r, int height)
+    void ApplyClip((int x0, int y0, int x1, int y1) r)
     {
         CloseRun();
-        // Raylib's scissor rectangle is measured from the top of the window.
-        Raylib.BeginScissorMode(r.x0, height - r.y1, Math.Max(0, r.x1 - r.x0), Math.Max(0, r.y1 - r.y0));
+        // Clips are in viewport pixels; raylib's scissor rectangle is in window pixels from the top of the window.
+        Raylib.BeginScissorMode(_viewportX + r.x0, _windowHeight - _viewportY - r.y1, Math.Max(0, r.x1 - r.x0), Math.Max(0, r.y1 - r.y0));
         _boundTexture = 0;
     }
 

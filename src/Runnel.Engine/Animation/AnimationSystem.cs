@@ -41,7 +41,7 @@ internal sealed class AnimationSystem
         if (!_updating) Compact();
     }
 
-    internal void Update(float deltaTime, float unscaledDeltaTime)
+    internal void Update(float deltaTime, float unscaledDeltaTime, bool paused = false)
     {
         int n = _count;
         _updating = true;
@@ -51,6 +51,7 @@ internal sealed class AnimationSystem
             {
                 var a = _animators[i];
                 if (a == null) continue;
+                if (paused && !a.gameObject.runsWhilePaused) continue;
                 a.Tick(a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime);
             }
         }

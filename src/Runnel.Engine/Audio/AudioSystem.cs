@@ -10,6 +10,8 @@ public interface IAudioBackend
     /// <summary>Starts the clip once, over whatever already plays, at a volume from 0 to 1.</summary>
     void Play(AudioClip clip, float volume);
     void SetMasterVolume(float volume);
+    /// <summary>Holds every sound playing now (true) or lets those held play on (false); sounds started meanwhile are not held.</summary>
+    void SetPaused(bool paused);
 }
 
 /// <summary>A one-shot as the recorder saw it: the clip's name, the frame it started in (as the headless host counts frames) and its volume.</summary>
@@ -114,6 +116,12 @@ public sealed class AudioSystem
         }
         // Headless runs have no backend at all: they record, and have nothing to apologise for.
         else if (_backend != null) ReportSilence();
+    }
+
+    /// <summary>The scene's pause holds the sounds playing when it began and lets them go on when it ends.</summary>
+    internal void SetPaused(bool paused)
+    {
+        if (_backend is { isReady: true } b) b.SetPaused(paused);
     }
 
     void LoadInto(IAudioBackend b, AudioClip clip)

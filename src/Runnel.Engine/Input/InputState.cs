@@ -21,8 +21,13 @@ public sealed class InputState
     /// <summary>The touches of this frame, in a buffer reused every frame: read it, don't keep it.</summary>
     public ReadOnlySpan<Touch> touches => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touches);
 
-    /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key k) => _held[(int)k] && !_wasHeld[(int)k] || _pressedThisFrame[(int)k];
+    readonly bool[] _consumed = new bool[KeyCount];
+
+    /// <summary>True in the frame the key went down, unless the interface took that press (it moved or pressed its focus).</summary>
+    public bool GetKeyDown(Key k) => !_consumed[(int)k] && (_held[(int)k] && !_wasHeld[(int)k] || _pressedThisFrame[(int)k]);
+
+    /// <summary>The interface took this frame's press of the key: game code does not see it go down.</summary>
+    internal void Consume(Key k) => _consumed[(int)k] = true;
     public bool GetKey(Key k) => _held[(int)k] || _pressedThisFrame[(int)k];
     public bool GetKeyUp(Key k) => !_held[(int)k] && _wasHeld[(int)k];
 
@@ -90,7 +95,11 @@ public sealed class InputState
     }
 
     /// <summary>Clears the one-frame presses; called at the end of a frame.</summary>
-    internal void EndFrame() => Array.Clear(_pressedThisFrame);
+    internal void EndFrame()
+    {
+        Array.Clear(_pressedThisFrame);
+        Array.Clear(_consumed);
+    }
 
     readonly List<(int id, Vector2 pos)> _deferredEnds = new(4);
 

@@ -19,4 +19,9 @@ public enum Key
     Right,
     Up,
     Down,
+    /// <summary>
+    /// The "back" signal: Esc on the keyboard, B or Start on a gamepad. Esc is also reported as itself; the game
+    /// reads this one to pause a run or back out of a panel.
+    /// </summary>
+    Back,
 }

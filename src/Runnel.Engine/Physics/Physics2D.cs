@@ -454,6 +454,9 @@ public sealed class Physics2D
         rb.body!.SetTransform(ref p, angle);
         rb.syncedPosition = new Vector2(pos.X, pos.Y);
         rb.syncedAngle = angle;
+        // A body put somewhere does not glide there.
+        rb.previousPosition = rb.syncedPosition;
+        rb.previousAngle = angle;
         rb.syncedVersion = t.version;
     }
 
@@ -536,6 +539,8 @@ public sealed class Physics2D
             else if (b.BodyType == BodyType.Dynamic) ApplyForces(rb, b, dt);
             rb.pendingForce = default;
             rb.pendingTorque = 0f;
+            rb.previousPosition = b.Position.ToNumerics();
+            rb.previousAngle = b.Rotation;
         }
 
         _world.Step(dt);
@@ -556,6 +561,47 @@ public sealed class Physics2D
 
         int count3D = _bodies3D.Count;
         for (int i = 0; i < count3D; i++) _bodies3D[i].Integrate(dt, gravity3D);
+    }
+
+    /// <summary>
+    /// Before the frame's fixed steps: interpolated objects go back to their bodies' physics pose, so FixedUpdate and
+    /// the step see where the bodies really are (an object that game code moved meanwhile keeps its new place).
+    /// </summary>
+    internal void RestorePhysicsPoses()
+    {
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = bodies[i];
+            if (rb.interpolation == RigidbodyInterpolation2D.None || !rb.body!.Enabled || rb.followed.version != rb.syncedVersion) continue;
+            Show(rb, rb.syncedPosition, rb.syncedAngle);
+        }
+    }
+
+    /// <summary>
+    /// After the frame's fixed steps: interpolated objects show the pose <paramref name="fraction"/> of the way from
+    /// the step before the latest to the latest. The bodies stay where they are.
+    /// </summary>
+    internal void Interpolate(float fraction)
+    {
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = bodies[i];
+            if (rb.interpolation == RigidbodyInterpolation2D.None || !rb.body!.Enabled || rb.followed.version != rb.syncedVersion) continue;
+            var p = Vector2.Lerp(rb.previousPosition, rb.syncedPosition, fraction);
+            float a = rb.previousAngle + (rb.syncedAngle - rb.previousAngle) * fraction;
+            Show(rb, p, a);
+        }
+    }
+
+    static void Show(Rigidbody2D rb, Vector2 p, float angle)
+    {
+        var t = rb.transform;
+        t.position = new Vector3(p, t.position.Z);
+        t.rotation = AetherInterop.FromZAngle(angle);
+        _ = t.localToWorldMatrix;
+        rb.syncedVersion = t.version;
     }
 
     /// <summary>
@@ -592,12 +638,14 @@ public sealed class Physics2D
         var p = b.Position.ToNumerics();
         float angle = b.Rotation;
         var t = rb.transform;
-        if (p != rb.syncedPosition)
+        // An interpolated object may show a pose between steps; each step puts it back on the physics pose.
+        bool shown = rb.interpolation != RigidbodyInterpolation2D.None;
+        if (shown || p != rb.syncedPosition)
         {
             t.position = new Vector3(p, t.position.Z);
             rb.syncedPosition = p;
         }
-        if (angle != rb.syncedAngle)
+        if (shown || angle != rb.syncedAngle)
         {
             t.rotation = AetherInterop.FromZAngle(angle);
             rb.syncedAngle = angle;

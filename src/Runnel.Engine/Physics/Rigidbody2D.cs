@@ -20,6 +20,15 @@ public enum CollisionDetectionMode2D
     Continuous,
 }
 
+/// <summary>How a body's object shows its motion between physics steps.</summary>
+public enum RigidbodyInterpolation2D
+{
+    /// <summary>The object stands at the latest step's pose until the next step.</summary>
+    None,
+    /// <summary>The object shows the pose between the last two steps that the frame's time has reached: smooth at any frame rate, at most one step behind.</summary>
+    Interpolate,
+}
+
 public enum ForceMode2D
 {
     /// <summary>A force applied over the next step (mass times acceleration).</summary>
@@ -45,7 +54,19 @@ public sealed class Rigidbody2D : Component
     bool _simulated = true;
     CollisionDetectionMode2D _collisionDetectionMode;
 
+    /// <summary>
+    /// Whether the object's transform shows the body's motion smoothed between physics steps. With
+    /// <see cref="RigidbodyInterpolation2D.Interpolate"/>, the transform in Update, animators and drawing shows the
+    /// pose between the last two steps (up to one step behind), while <see cref="position"/> and
+    /// <see cref="rotation"/> stay the physics pose; in FixedUpdate and contact callbacks both agree. Game logic
+    /// that reasons about physics (ground checks, casts, speeds) reads the body's <see cref="position"/>; what
+    /// follows the object on screen (a camera) reads the transform. Setting the transform still moves the body there.
+    /// </summary>
+    public RigidbodyInterpolation2D interpolation;
+
     // World state, owned by Physics2D.
+    internal Vector2 previousPosition;
+    internal float previousAngle;
     internal Body? body;
     internal bool registered;
     internal int syncedVersion = int.MinValue;
@@ -281,5 +302,6 @@ public sealed class Rigidbody2D : Component
         _freezeRotation = o._freezeRotation;
         _simulated = o._simulated;
         _collisionDetectionMode = o._collisionDetectionMode;
+        interpolation = o.interpolation;
     }
 }

@@ -40,6 +40,9 @@ public sealed class RenderSystem
     /// <summary>The clear colour behind everything when there is no camera.</summary>
     public Color background = new(0.55f, 0.8f, 0.95f, 1f);
 
+    /// <summary>The colour of the window around the viewport (see <see cref="ScreenInfo"/>): dark and plain, so the eye stays on the game.</summary>
+    public Color surroundColor = new(0.07f, 0.07f, 0.09f, 1f);
+
     /// <summary>The material of sprite renderers that were given none.</summary>
     public Material defaultMaterial { get; } = Material.CreateSpriteDefault();
 

@@ -12,6 +12,23 @@ public sealed class GameObject
     /// <summary>Physics layer index (0 to 31), named through <see cref="Physics2D.LayerToName"/>.</summary>
     public int layer;
 
+    /// <summary>
+    /// Runs while the scene is paused (see <see cref="Scene.paused"/>): its behaviours' updates, routines, animators
+    /// and buttons, and those of every object below it. A pause panel is marked so.
+    /// </summary>
+    public bool runWhilePaused;
+
+    /// <summary>Whether this object or one above it is marked to run while the scene is paused.</summary>
+    public bool runsWhilePaused
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t._parent)
+                if (t.gameObject.runWhilePaused) return true;
+            return false;
+        }
+    }
+
     public Scene scene { get; }
     public Transform transform { get; }
 

@@ -22,7 +22,7 @@ public sealed class Scene
         storage = new Storage(options.dataPath, options.assetsPath);
         preferences = new Preferences(storage.dataPath, debug, options.clock);
         application = new AppInfo(storage, options.platform);
-        screen = new ScreenInfo(options.screenWidth, options.screenHeight);
+        screen = new ScreenInfo(options.screenWidth, options.screenHeight, options.minViewportAspect, options.maxViewportAspect);
         random = new RandomSource(options.seed);
         time = new GameTime();
         input = new InputState();
@@ -64,6 +64,24 @@ public sealed class Scene
     {
         if (options.rethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         debug.Log($"{e.GetType().Name} in {where}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+    }
+
+    /// <summary>
+    /// The scene's pause. While it is on no fixed step runs, and no update, routine (scaled or real), animator,
+    /// button or scrolling list of the game does; game time stands still and sounds already playing hold. Only
+    /// objects marked <see cref="GameObject.runWhilePaused"/> (and their children) go on, with a scaled
+    /// <c>deltaTime</c> of 0 (they use the unscaled one). The time scale does not touch it. Real-time waits of the
+    /// paused objects resume where they stopped.
+    /// </summary>
+    public bool paused
+    {
+        get => time.paused;
+        set
+        {
+            if (time.paused == value) return;
+            time.paused = value;
+            audio.SetPaused(value);
+        }
     }
 
     /// <summary>True once <see cref="Begin"/> has run Awake over the composed scene.</summary>
@@ -179,9 +197,11 @@ public sealed class Scene
         {
             input.BeginFrame();
             int steps = time.BeginFrame(realDeltaTime);
+            screen.AnnounceChanges(this);
             ui.ProcessInput(input);
             RunPendingStarts();
 
+            if (steps > 0) physics.RestorePhysicsPoses();
             for (int s = 0; s < steps; s++)
             {
                 time.AdvanceFixed();
@@ -205,19 +225,21 @@ public sealed class Scene
                 }
                 RunPendingStarts();
             }
+            physics.Interpolate(time.fixedStepFraction);
 
             int count = _updaters.Count;
             for (int i = 0; i < count; i++)
             {
                 var b = _updaters[i];
                 if (!b.started || !b.isActiveAndEnabled) continue;
+                if (time.paused && !b.gameObject.runsWhilePaused) continue;
                 try { b.InvokeUpdate(); }
                 catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Update on '{b.name}'"); }
             }
 
             routines.Tick();
             mainThread.Pump(this);
-            animation.Update(time.deltaTime, time.unscaledDeltaTime);
+            animation.Update(time.deltaTime, time.unscaledDeltaTime, time.paused);
             RunPendingStarts();
             rendering.Prepare(time.deltaTime);
             ui.Emit(rendering.ui);

@@ -10,6 +10,12 @@ public sealed class SceneOptions
     public int seed { get; init; }
     public int screenWidth { get; init; } = 540;
     public int screenHeight { get; init; } = 960;
+    /// <summary>
+    /// The viewport's narrowest and widest aspect (see <see cref="ScreenInfo"/>); by default the whole window. A
+    /// portrait game sets <see cref="ScreenInfo.PortraitMinAspect"/> and <see cref="ScreenInfo.PortraitMaxAspect"/>.
+    /// </summary>
+    public float minViewportAspect { get; init; }
+    public float maxViewportAspect { get; init; } = float.PositiveInfinity;
     public RuntimePlatform platform { get; init; } = RuntimePlatform.Headless;
     /// <summary>Where log lines go besides the recorder (the desktop prints and files them).</summary>
     public Action<string>? logSink { get; init; }

@@ -12,6 +12,14 @@ public sealed class GameTime
     double _time, _unscaledTime, _fixedTime, _accumulator;
     float _deltaTime, _unscaledDeltaTime, _timeScale = 1f;
     internal bool inFixedStep;
+    internal bool paused;
+    double _pausedTime;
+
+    /// <summary>Real seconds since the scene began, less the time it stood paused: the clock of real-time waits.</summary>
+    internal double unpausedRealTime => _unscaledTime - _pausedTime;
+
+    /// <summary>How far scaled time has run past the latest fixed step, as a fraction of a step (0 to 1).</summary>
+    internal float fixedStepFraction => (float)Math.Clamp(_accumulator / fixedDeltaTime, 0.0, 1.0);
 
     /// <summary>Scaled seconds since the last frame; inside FixedUpdate, the fixed step.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : _deltaTime;
@@ -50,8 +58,15 @@ public sealed class GameTime
     {
         frameCount++;
         _unscaledDeltaTime = Math.Clamp(realDeltaTime, 0f, maximumDeltaTime);
-        _deltaTime = _unscaledDeltaTime * _timeScale;
         _unscaledTime += _unscaledDeltaTime;
+        if (paused)
+        {
+            // Game time stands still whatever the time scale says.
+            _pausedTime += _unscaledDeltaTime;
+            _deltaTime = 0f;
+            return 0;
+        }
+        _deltaTime = _unscaledDeltaTime * _timeScale;
         _time += _deltaTime;
         if (_timeScale == 0f) return 0;
         _accumulator += _deltaTime;

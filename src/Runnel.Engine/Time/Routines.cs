@@ -30,6 +30,8 @@ internal sealed class Routine
     // A routine may yield another routine; the innermost runs first.
     public readonly Stack<IEnumerator> stack = new();
     public double wakeScaled = double.NegativeInfinity, wakeReal = double.NegativeInfinity;
+    // Real waits of an object that runs while paused count every real second; others skip the paused ones.
+    public bool realClockIncludesPause;
     // The frame of the latest step: a routine steps at most once a frame, so one started in Update (which runs
     // to its first yield at once) takes its next step in the next frame's routine pass.
     public int steppedInFrame = -1;
@@ -44,7 +46,7 @@ public sealed class RoutineScheduler
     readonly GameTime _time;
     readonly List<Routine> _running = new();
     readonly Stack<Routine> _free = new();
-    double _scaledNow, _realNow;
+    double _scaledNow;
 
     internal RoutineScheduler(GameTime time) => _time = time;
 
@@ -86,15 +88,16 @@ public sealed class RoutineScheduler
     internal void Tick()
     {
         _scaledNow = _time.time;
-        _realNow = _time.unscaledTime;
         int frame = _time.frameCount;
+        bool paused = _time.paused;
         // Routines started during the tick have already run to their first yield; they wait for the next frame.
         int n = _running.Count;
         for (int i = 0; i < n; i++)
         {
             var r = _running[i];
             if (!r.alive || r.steppedInFrame == frame) continue;
-            if (_scaledNow < r.wakeScaled || _realNow < r.wakeReal) continue;
+            if (paused && !r.owner.gameObject.runsWhilePaused) continue;
+            if (_scaledNow < r.wakeScaled || RealNow(r.realClockIncludesPause) < r.wakeReal) continue;
             Advance(r);
         }
         // Drop the finished ones, keeping the order of the rest.
@@ -113,7 +116,6 @@ public sealed class RoutineScheduler
         r.steppedInFrame = _time.frameCount;
         r.wakeScaled = r.wakeReal = double.NegativeInfinity;
         _scaledNow = _time.time;
-        _realNow = _time.unscaledTime;
         while (r.alive && r.stack.Count > 0)
         {
             var top = r.stack.Peek();
@@ -137,7 +139,11 @@ public sealed class RoutineScheduler
                 case null:
                     return;
                 case Wait w:
-                    if (w.realTime) r.wakeReal = _realNow + w.seconds;
+                    if (w.realTime)
+                    {
+                        r.realClockIncludesPause = r.owner.gameObject.runsWhilePaused;
+                        r.wakeReal = RealNow(r.realClockIncludesPause) + w.seconds;
+                    }
                     else r.wakeScaled = _scaledNow + w.seconds;
                     Wait.Return(w);
                     return;
@@ -154,6 +160,8 @@ public sealed class RoutineScheduler
         }
         r.alive = false;
     }
+
+    double RealNow(bool includingPause) => includingPause ? _time.unscaledTime : _time.unpausedRealTime;
 
     void Recycle(Routine r)
     {

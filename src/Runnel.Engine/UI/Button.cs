@@ -60,10 +60,13 @@ public sealed class Button : Behaviour
     public Sprite? pressedSprite;
     public Sprite? disabledSprite;
     public ButtonClickedEvent onClick = new();
+    /// <summary>Whether the keyboard and gamepad focus can land on it (see <see cref="UISystem.focused"/>).</summary>
+    public bool focusable = true;
 
     // Set by the interface's input routing each frame.
     internal bool held;
     internal bool hovered;
+    internal bool focusShown;
 
     /// <summary>Whether taps click it; a button that is not interactable still stops taps and shows its disabled look.</summary>
     public bool interactable
@@ -93,7 +96,7 @@ public sealed class Button : Behaviour
         else
         {
             scene.ui.RemoveButton(this);
-            held = hovered = false;
+            held = hovered = focusShown = false;
             UpdateLook();
         }
     }
@@ -102,7 +105,7 @@ public sealed class Button : Behaviour
         !_interactable ? State.Disabled :
         !isActiveAndEnabled ? State.Normal :
         held ? State.Pressed :
-        hovered ? State.Highlighted : State.Normal;
+        hovered || focusShown ? State.Highlighted : State.Normal;
 
     internal void UpdateLook()
     {
@@ -150,6 +153,7 @@ public sealed class Button : Behaviour
     {
         base.CopyFrom(source);
         onClick = ((Button)source).onClick.Copy();
-        held = hovered = false;
+        focusable = ((Button)source).focusable;
+        held = hovered = focusShown = false;
     }
 }

@@ -21,6 +21,12 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// Whether the keyboard and gamepad focus may land on this canvas's buttons. A heads-up display turns it off,
+    /// so that during a run Space, Enter and A stay the game's own keys.
+    /// </summary>
+    public bool takesFocus = true;
+
     public RectTransform rectTransform { get; private set; } = null!;
 
     internal override void OnAttached()
@@ -39,5 +45,6 @@ public sealed class Canvas : Behaviour
     {
         base.CopyFrom(source);
         sequence = 0;
+        takesFocus = ((Canvas)source).takesFocus;
     }
 }

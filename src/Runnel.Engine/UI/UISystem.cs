@@ -31,6 +31,25 @@ public sealed class UISystem
     /// <summary>True when a finger went down on the interface this frame; the game's own tap handling skips it.</summary>
     public bool tapConsumedThisFrame { get; private set; }
 
+    /// <summary>
+    /// The button the keyboard and gamepad act on: the arrow keys, the d-pad and the left stick move it among the
+    /// buttons that a tap could press now (interactable, shown, on a canvas that takes focus, and not covered: the
+    /// topmost panel's), by position; Enter, Space and A press it. Null when no such button is shown, and then
+    /// those keys are the game's.
+    /// </summary>
+    public Button? focused { get; private set; }
+
+    /// <summary>Whether the focus is shown: from the first key or pad press that moves or presses it until the mouse moves.</summary>
+    public bool focusVisible { get; private set; }
+
+    /// <summary>The colour of the ring drawn around the focused button.</summary>
+    public Color focusColor = new(1f, 0.85f, 0.2f, 1f);
+    /// <summary>The ring's thickness in canvas pixels.</summary>
+    public float focusRingWidth = 10f;
+
+    readonly List<Button> _focusable = new(16);
+    Vector2? _lastHover;
+
     readonly Scene _scene;
     readonly List<Canvas> _canvases = new();
     bool _canvasOrderDirty;
@@ -270,7 +289,7 @@ public sealed class UISystem
                     p.ended = p.dragging = false;
                     p.start = p.last = point;
                     var b = ButtonOf(hit);
-                    p.pressed = b != null && b.IsInteractable() ? b : null;
+                    p.pressed = b != null && b.IsInteractable() && RunsNow(b) ? b : null;
                     p.scroll = ScrollRectOf(hit);
                     if (hit != null) tapConsumedThisFrame = true;
                     break;
@@ -305,7 +324,7 @@ public sealed class UISystem
                     if (p.dragging) p.scroll?.EndDrag();
                     var pressed = p.pressed;
                     p.pressed = null;
-                    if (pressed != null && !p.dragging && ButtonOf(hit) == pressed) pressed.Press();
+                    if (pressed != null && !p.dragging && ButtonOf(hit) == pressed && RunsNow(pressed)) pressed.Press();
                     break;
                 }
                 case TouchPhase.Canceled:
@@ -318,10 +337,117 @@ public sealed class UISystem
         }
 
         _hoverButton = _hover is { } h ? ButtonOf(RaycastCanvas(ScreenToCanvas(h))) : null;
+        // Moving the mouse hands the screen back to it.
+        if (_hover is { } now && _lastHover is { } before && now != before) focusVisible = false;
+        _lastHover = _hover;
+        ProcessFocus(input);
         UpdateButtonLooks();
 
-        for (int i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Tick(dt);
+        for (int i = 0; i < _scrollRects.Count; i++)
+            if (RunsNow(_scrollRects[i])) _scrollRects[i].Tick(dt);
     }
+
+    void ProcessFocus(InputState input)
+    {
+        CollectFocusable();
+        if (_focusable.Count == 0)
+        {
+            focused = null;
+            return;
+        }
+        if (focused == null || !IsFocusable(focused)) focused = FirstInReadingOrder();
+
+        Vector2 direction = input.GetKeyDown(Key.Left) ? new(-1, 0) : input.GetKeyDown(Key.Right) ? new(1, 0)
+            : input.GetKeyDown(Key.Up) ? new(0, 1) : input.GetKeyDown(Key.Down) ? new(0, -1) : default;
+        if (direction != default)
+        {
+            input.Consume(Key.Left);
+            input.Consume(Key.Right);
+            input.Consume(Key.Up);
+            input.Consume(Key.Down);
+            // The first press only shows where the focus is.
+            if (focusVisible) focused = Neighbour(focused, direction) ?? focused;
+            focusVisible = true;
+        }
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.A))
+        {
+            input.Consume(Key.Enter);
+            input.Consume(Key.Space);
+            input.Consume(Key.A);
+            tapConsumedThisFrame = true;
+            focusVisible = true;
+            focused.Press();
+        }
+    }
+
+    /// <summary>The buttons the focus may land on now; see <see cref="focused"/>.</summary>
+    void CollectFocusable()
+    {
+        _focusable.Clear();
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!b.focusable || !b.IsInteractable() || !RunsNow(b) || !CanvasTakesFocus(b)) continue;
+            // Not covered by a panel above it: a tap at its centre would reach it.
+            if (ButtonOf(RaycastCanvas(b.rectTransform.worldRect.center)) != b) continue;
+            _focusable.Add(b);
+        }
+    }
+
+    // By reference, without the default comparer List.Contains would make on first use.
+    bool IsFocusable(Button b)
+    {
+        foreach (var f in _focusable)
+            if (ReferenceEquals(f, b)) return true;
+        return false;
+    }
+
+    static bool CanvasTakesFocus(Button b)
+    {
+        for (var t = b.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.takesFocus;
+        return false;
+    }
+
+    Button FirstInReadingOrder()
+    {
+        Button best = _focusable[0];
+        for (int i = 1; i < _focusable.Count; i++)
+        {
+            var c = _focusable[i].rectTransform.worldRect.center;
+            var bc = best.rectTransform.worldRect.center;
+            if (c.Y > bc.Y + 1f || (MathF.Abs(c.Y - bc.Y) <= 1f && c.X < bc.X)) best = _focusable[i];
+        }
+        return best;
+    }
+
+    /// <summary>The nearest button in the direction (within 45 degrees of it), favouring those straight ahead over those off to the side.</summary>
+    Button? Neighbour(Button from, Vector2 direction)
+    {
+        var origin = from.rectTransform.worldRect.center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _focusable)
+        {
+            if (b == from) continue;
+            var d = b.rectTransform.worldRect.center - origin;
+            float ahead = Vector2.Dot(d, direction);
+            if (ahead <= 1f) continue;
+            float aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies within 45 degrees of the direction: left never lands on a button far below.
+            if (aside > ahead) continue;
+            float score = ahead + 2f * aside;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>While the scene is paused only the interface marked to run while paused takes taps.</summary>
+    bool RunsNow(Component c) => !_scene.paused || c.gameObject.runsWhilePaused;
 
     void UpdateButtonLooks()
     {
@@ -337,6 +463,7 @@ public sealed class UISystem
             }
             b.held = held;
             b.hovered = b == _hoverButton;
+            b.focusShown = focusVisible && b == focused;
             b.UpdateLook();
         }
     }
@@ -372,6 +499,34 @@ public sealed class UISystem
             if (!c.isActiveAndEnabled) continue;
             EmitNode(list, c.rectTransform, RootFrame(c), default, false);
         }
+        EmitFocusRing(list);
+    }
+
+    /// <summary>A ring around the focused button, drawn over everything; none around a control that fills the screen.</summary>
+    void EmitFocusRing(DrawList list)
+    {
+        if (!focusVisible || focused == null || !focused.IsInteractable()) return;
+        var r = focused.rectTransform.worldRect;
+        if (r.width >= canvasSize.X * 0.9f && r.height >= canvasSize.Y * 0.9f) return;
+        float w = focusRingWidth, x0 = r.x - w, y0 = r.y - w, x1 = r.x + r.width + w, y1 = r.y + r.height + w;
+        RingSide(list, x0, y0, x1, y0 + w);
+        RingSide(list, x0, y1 - w, x1, y1);
+        RingSide(list, x0, y0 + w, x0 + w, y1 - w);
+        RingSide(list, x1 - w, y0 + w, x1, y1 - w);
+    }
+
+    void RingSide(DrawList list, float x0, float y0, float x1, float y1)
+    {
+        ref var c = ref list.Add();
+        c.kind = DrawCommandKind.Quad;
+        c.texture = TextureIds.White;
+        c.u0 = c.v0 = 0f;
+        c.u1 = c.v1 = 1f;
+        c.bl = new Vector2(x0, y0);
+        c.br = new Vector2(x1, y0);
+        c.tr = new Vector2(x1, y1);
+        c.tl = new Vector2(x0, y1);
+        c.color = focusColor;
     }
 
     static void EmitNode(DrawList list, RectTransform rt, in UIFrame frame, Rect clip, bool clipped)

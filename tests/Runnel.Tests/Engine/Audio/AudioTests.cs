@@ -12,6 +12,7 @@ public class AudioTests
         public void Load(AudioClip clip) => calls.Add($"load {clip.name}");
         public void Play(AudioClip clip, float volume) => calls.Add($"play {clip.name} {volume}");
         public void SetMasterVolume(float volume) => calls.Add($"master {volume}");
+        public void SetPaused(bool paused) => calls.Add(paused ? "hold" : "let go");
     }
 
     /// <summary>Plays the sounds scripted for each frame, as the game's sound manager would.</summary>
@@ -108,6 +109,7 @@ public class AudioTests
         public void Load(AudioClip clip) { }
         public void Play(AudioClip clip, float volume) { }
         public void SetMasterVolume(float volume) { }
+        public void SetPaused(bool paused) { }
     }
 
     [Fact]
