@@ -1,0 +1,13 @@
+// Pending: stands in until the real class is merged.
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+public class GameControl : Behaviour
+{
+    public static GameControl instance = null!;
+    public int sceneWidth;
+    public int levelStartAt;
+    public bool isEditor;
+    public Parallax ctrlParalax = null!;
+}

@@ -1,0 +1,12 @@
+// Pending: stands in until the real class is merged.
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+public class SceneControl : Behaviour
+{
+    public static SceneControl instance = null!;
+    public CameraControl ctrlCam = null!;
+    public LevelObjectControl ctrlLevObj = null!;
+    public PlayerControl ctrlPlayer = null!;
+}
