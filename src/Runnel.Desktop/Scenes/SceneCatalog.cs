@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Game.Composition;
 
 namespace Runnel.Desktop;
 
@@ -16,7 +17,8 @@ public static class SceneCatalog
         switch (name)
         {
             case Game:
-                StarterScene.Compose(scene);
+                // The desktop offers a way out of the main menu; phones leave by their own means.
+                GameScene.Compose(scene, withQuit: true);
                 break;
             case Showcase:
                 ShowcaseScene.Compose(scene);

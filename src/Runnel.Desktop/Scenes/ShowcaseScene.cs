@@ -1,6 +1,6 @@
 using System.Collections;
 using Runnel.Engine;
-using Runnel.Game.Scene;
+using Runnel.Game.Composition;
 
 namespace Runnel.Desktop;
 

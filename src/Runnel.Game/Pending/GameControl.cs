@@ -8,4 +8,6 @@ public class GameControl : Behaviour
     public static GameControl instance = null!;
     public int sceneWidth;
     public int levelStartAt;
+    public bool isEditor;
+    public Parallax ctrlParalax = null!;
 }

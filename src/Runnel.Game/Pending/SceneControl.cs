@@ -13,4 +13,6 @@ public class SceneControl : Behaviour
     public void DieNoSlowDown() { }
     public void Drown() { }
     public void GoalReached() { }
+    public LevelObjectControl ctrlLevObj = null!;
+    public PlayerControl ctrlPlayer = null!;
 }

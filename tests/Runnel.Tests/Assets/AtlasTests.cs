@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Runnel.Game.Scene;
+using Runnel.Game.Composition;
 using StbImageSharp;
 
 namespace Runnel.Tests.Assets;

@@ -106,6 +106,31 @@ public sealed class DesktopWindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void The_game_opens_on_its_main_menu()
+    {
+        RequireDisplay();
+        var scene = MakeScene(SceneCatalog.Game);
+        string shot = Path.Combine(_dir, "menu.png");
+        using (var host = new DesktopHost(scene, new RunOptions { frames = 30, screenshot = shot }))
+            host.Run(null);
+        var image = LoadPng(shot);
+        try
+        {
+            // The orange play button in the lower middle, the white title up top, water toward the bottom.
+            var play = Raylib.GetImageColor(image, 220, 560);
+            Assert.True(play.R > 220 && play.G > 140 && play.G < 210 && play.B < 110, $"play button, got {play.R},{play.G},{play.B}");
+            var title = Raylib.GetImageColor(image, 160, 165);
+            Assert.True(title.R > 230 && title.G > 230 && title.B > 230, $"title, got {title.R},{title.G},{title.B}");
+            var water = Raylib.GetImageColor(image, 60, 860);
+            Assert.True(water.B > 180 && water.B > water.R + 80, $"water, got {water.R},{water.G},{water.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     static void AssertNear(Raylib_cs.Color c, int r, int g, int b, string what)
     {
         Assert.True(Math.Abs(c.R - r) < 12 && Math.Abs(c.G - g) < 12 && Math.Abs(c.B - b) < 12,

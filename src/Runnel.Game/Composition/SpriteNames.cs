@@ -1,4 +1,4 @@
-namespace Runnel.Game.Scene;
+namespace Runnel.Game.Composition;
 
 /// <summary>
 /// Names of the sprites in the atlas (assets/sprites/atlas.json); the art tool makes every one of them.

@@ -1,0 +1,1178 @@
+using System.Text.Json;
+using Runnel.Engine;
+using Runnel.Game.Level;
+
+namespace Runnel.Game.Composition;
+
+/// <summary>
+/// Builds the game's one scene: the controllers with every value they are given, the character and its dead body
+/// on the rig, the rings of level pieces, the effect pools, the backdrop, and the whole interface with its clips
+/// and button bindings. Nothing is made after this; the behaviours only show, hide and move what is here.
+/// </summary>
+public static class GameScene
+{
+    public const string LayerGround = "Ground";
+    public const string LayerEnemy = "Enemy";
+    public const string LayerPlayer = "Player";
+    public const string LayerDeadPlayer = "DeadPlayer";
+    public const string LayerDebris = "Debris";
+    public const string LayerWater = "Water";
+
+    /// <summary>Layer numbers; 0 is the engine's default layer (coins, springs, spikes, the goal, the tutorial zones).</summary>
+    public static readonly (string name, int layer)[] Layers =
+    [
+        (LayerWater, 4), (LayerGround, 8), (LayerEnemy, 9), (LayerPlayer, 10), (LayerDeadPlayer, 11), (LayerDebris, 12),
+    ];
+
+    /// <summary>Which layers meet; every pair not listed passes through.</summary>
+    public static readonly (string a, string b)[] Contacts =
+    [
+        (LayerPlayer, "Default"), (LayerPlayer, LayerGround), (LayerPlayer, LayerEnemy), (LayerPlayer, LayerWater),
+        (LayerDeadPlayer, LayerWater),
+        (LayerDebris, LayerGround),
+    ];
+
+    public static readonly string[] SortingLayers = ["Background", "Default", "Characters", "Effects", "Foreground"];
+
+    /// <summary>The pool tags in the order the pooler is given them.</summary>
+    public static readonly string[] PoolTags =
+        ["EffectDirt", "EffectPuff", "EffectSplash", "EffectHit", "EffectCoin", "EffectEnemyDie", "EffectEnemyDieB", "EffectCrate", "EffectConfetti"];
+
+    static readonly Color Ink = new(0.23f, 0.16f, 0.16f);
+    static readonly Color PanelText = new(0.3f, 0.2f, 0.18f);
+
+    /// <param name="withQuit">Adds a Quit button to the main menu (desktop builds; phones have no such button).</param>
+    public static GameSceneParts Compose(Scene scene, bool withQuit = false)
+    {
+        var b = new Builder(scene);
+        b.Build(withQuit);
+        return b.parts;
+    }
+
+    sealed class Builder
+    {
+        readonly Scene scene;
+        readonly SpriteAtlas atlas;
+        public readonly GameSceneParts parts = new();
+
+        public Builder(Scene scene)
+        {
+            this.scene = scene;
+            atlas = SpriteAtlas.Load(scene.storage.AssetPath(Path.Combine("sprites", "atlas.json")));
+            scene.rendering.atlas = atlas;
+            scene.rendering.font = FontAtlas.Load(scene.storage.AssetPath(Path.Combine("fonts", "font.json")));
+            scene.rendering.SetSortingLayers(SortingLayers);
+        }
+
+        Sprite S(string name) => atlas.Get(name);
+
+        public void Build(bool withQuit)
+        {
+            SetLayers();
+            var controllers = scene.CreateObject("GameControl");
+            parts.gameControl = controllers.AddComponent<GameControl>();
+            parts.adMediation = controllers.AddComponent<AdMediation>();
+            parts.sceneControl = scene.CreateObject("SceneControl").AddComponent<SceneControl>();
+            parts.dataControl = scene.CreateObject("DataControl").AddComponent<DataControl>();
+            parts.soundManager = scene.CreateObject("SoundManager").AddComponent<SoundManager>();
+            parts.objectPooler = scene.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
+            parts.devStuff = scene.CreateObject("DevStuff").AddComponent<DevStuff>();
+            parts.screenCapture = scene.CreateObject("ScreenCapture").AddComponent<ScreenCaptureScript>();
+            parts.levelObjectControl = scene.CreateObject("LevelObjectControl").AddComponent<LevelObjectControl>();
+
+            BuildCameraAndBackdrop();
+            BuildPlayer();
+            BuildLevelRings();
+            BuildPools();
+            BuildSound();
+            BuildInterface(withQuit);
+            BuildTutorial();
+            Wire();
+        }
+
+        // ---- layers ----
+
+        void SetLayers()
+        {
+            var physics = scene.physics;
+            foreach (var (name, layer) in Layers) physics.SetLayerName(layer, name);
+            var named = new List<int> { 0 };
+            foreach (var (_, layer) in Layers) named.Add(layer);
+            foreach (int a in named)
+                foreach (int c in named)
+                    physics.IgnoreLayerCollision(a, c, true);
+            foreach (var (a, c) in Contacts)
+                physics.IgnoreLayerCollision(LayerOf(a), LayerOf(c), false);
+        }
+
+        int LayerOf(string name) => name == "Default" ? 0 : scene.physics.NameToLayer(name);
+
+        // ---- camera and backdrop ----
+
+        void BuildCameraAndBackdrop()
+        {
+            var camObject = scene.CreateObject("Main Camera");
+            var cam = camObject.AddComponent<Camera>();
+            cam.backgroundColor = new Color(0.56f, 0.82f, 0.97f);
+            camObject.transform.localPosition = GameTuning.CameraOffset;
+            cam.orthographicSize = 8f;
+            var control = camObject.AddComponent<CameraControl>();
+            control.cam = cam;
+            control.camTransform = camObject.transform;
+            control.camOffset = GameTuning.CameraOffset;
+            control.smoothTime = GameTuning.CameraSmoothTime;
+            control.dampingSpeed = GameTuning.CameraShakeDamping;
+            control.shakeMagnitude = GameTuning.CameraShakeMagnitude;
+            parts.camera = cam;
+            parts.cameraControl = control;
+
+            // The sky rides with the camera, scaled by the camera to cover the view.
+            var sky = Sprite("Sky", SpriteNames.BgSky, Vector3.Zero, "Background", -100, camObject.transform);
+            sky.transform.localPosition = new Vector3(0, 0, 10f);
+            // Sized for a 9:16 view until the camera sizes it to the screen at set-up.
+            var skySize = sky.sprite!.size;
+            sky.transform.localScale = new Vector3(2f * 8f * 9f / 16f / skySize.X, 2f * 8f / skySize.Y, 1f);
+            control.backgroundSprite = sky.transform;
+
+            // Parallax layers: far hills, the clouds (layer 1, hung from the top of the view), near hills, the water.
+            var hillsFar = Tiled("HillsFar", SpriteNames.BgHillsFar, new Vector3(0, -0.6f, 0), "Background", -40);
+            var clouds = Tiled("Clouds", SpriteNames.BgClouds, new Vector3(0, 9f, 0), "Background", -50);
+            var hillsNear = Tiled("HillsNear", SpriteNames.BgHillsNear, new Vector3(0, -1.2f, 0), "Background", -30);
+            var water = Tiled("Water", SpriteNames.Water, new Vector3(0, GameTuning.WaterSurface, 0), "Foreground", 0);
+            water.size = new Vector2(water.sprite!.size.X, 4f);
+            water.gameObject.tag = "Water";
+            water.gameObject.layer = scene.physics.NameToLayer(LayerWater);
+            var waterTrigger = water.gameObject.AddComponent<BoxCollider2D>();
+            waterTrigger.isTrigger = true;
+            waterTrigger.size = new Vector2(4f * GameTuning.WidestSceneWidth, 4f);
+            waterTrigger.offset = new Vector2(0, -GameTuning.WaterTriggerDepth - 2f);
+            // The bobbing surface: a band as wide as three of the widest views, drawn over the still water.
+            var slosher = Sprite("WaterSurface", SpriteNames.Water, Vector3.Zero, "Foreground", 1, water.transform);
+            slosher.drawMode = SpriteDrawMode.Tiled;
+            slosher.size = new Vector2(3 * GameTuning.WidestSceneWidth + 4, 4f);
+
+            var parallax = scene.CreateObject("Parallax").AddComponent<Parallax>();
+            parallax.backgrounds = [hillsFar.transform, clouds.transform, hillsNear.transform, water.transform];
+            parallax.paralaxSpeed = [0.85f, 0.95f, 0.6f, 1f];
+            parallax.camTransform = camObject.transform;
+            parallax.waterSlosher = slosher.transform;
+            parts.parallax = parallax;
+            parts.water = water.gameObject;
+
+            // The foreground strip: three 10-unit tiles, stepped along by the camera.
+            var fg = Sprite("Foreground", SpriteNames.Foreground, new Vector3(0, -3.5f, 0), "Foreground", 10);
+            fg.drawMode = SpriteDrawMode.Tiled;
+            fg.size = new Vector2(3 * GameTuning.ForegroundTile, fg.sprite!.size.Y);
+            control.foreGround = fg.transform;
+        }
+
+        // ---- the character ----
+
+        void BuildPlayer()
+        {
+            var rig = LoadRig();
+            var player = scene.CreateObject("Player");
+            player.tag = "Player";
+            player.layer = scene.physics.NameToLayer(LayerPlayer);
+            player.transform.localPosition = new Vector3(0, 0.78f, 0);
+            var rb = player.AddComponent<Rigidbody2D>();
+            rb.gravityScale = GameTuning.PlayerGravityScale;
+            rb.freezeRotation = true;
+            rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+            var circle = player.AddComponent<CircleCollider2D>();
+            circle.radius = GameTuning.PlayerRadius;
+            circle.offset = GameTuning.PlayerColliderOffset;
+            circle.friction = 0f;
+            var anim = player.AddComponent<Animator>();
+            var playerSRs = BuildRig(player.transform, rig, "Rig");
+            AddPlayerStates(anim, rig);
+
+            var control = player.AddComponent<PlayerControl>();
+            control.rb = rb;
+            control.anim = anim;
+            control.moveSpeed = GameTuning.PlayerMoveSpeed;
+            control.jumpVelocity = GameTuning.PlayerJumpVelocity;
+            control.diveVelocity = GameTuning.PlayerDiveVelocity;
+            control.platformLayerMask = scene.physics.GetMask(LayerGround);
+            control.boxCastOrigin = GameTuning.PlayerBoxCastOrigin;
+            control.boxCastSize = GameTuning.PlayerBoxCastSize;
+            control.edgeCollisonTolerance = GameTuning.PlayerEdgeTolerance;
+            control.bounceOff = false;
+            control.isInvisible = false;
+
+            // The dead body: the same rig, its own materials (they flash together), falling through all but water.
+            var dead = scene.CreateObject("DeadPlayer");
+            dead.layer = scene.physics.NameToLayer(LayerDeadPlayer);
+            var deadBody = dead.AddComponent<Rigidbody2D>();
+            deadBody.gravityScale = GameTuning.PlayerGravityScale;
+            var deadCircle = dead.AddComponent<CircleCollider2D>();
+            deadCircle.radius = GameTuning.PlayerRadius;
+            deadCircle.offset = GameTuning.PlayerColliderOffset;
+            var deadSRs = BuildRig(dead.transform, rig, "Rig");
+            var flash = new Material[deadSRs.Length];
+            for (int i = 0; i < deadSRs.Length; i++)
+            {
+                flash[i] = deadSRs[i].material;
+                flash[i].SetColor("_FlashColor", Color.white);
+            }
+            var deadPlayer = dead.AddComponent<DeadPlayer>();
+            deadPlayer.rbBody = deadBody;
+            deadPlayer.flashMat = flash;
+            deadPlayer.flashDuration = GameTuning.DeadFlashDuration;
+            dead.SetActive(false);
+            control.deadPlayer = dead;
+
+            var sprites = player.AddComponent<PlayerSpriteControl>();
+            sprites.playerSRs = playerSRs;
+            sprites.deadSRs = deadSRs;
+            int n = SpriteNames.CharacterCount;
+            sprites.bodies = new Sprite[n];
+            sprites.faces = new Sprite[n];
+            sprites.parts = new Sprite[n * SpriteNames.PartsPerCharacter];
+            for (int c = 0; c < n; c++)
+            {
+                sprites.bodies[c] = S(SpriteNames.CharacterBody(c));
+                sprites.faces[c] = S(SpriteNames.CharacterFace(c));
+            }
+            for (int p = 0; p < sprites.parts.Length; p++) sprites.parts[p] = S(SpriteNames.CharacterPart(p));
+            ApplyCharacter(playerSRs, sprites, 0);
+            ApplyCharacter(deadSRs, sprites, 0);
+
+            parts.player = control;
+            parts.playerAnimator = anim;
+            parts.playerSprites = sprites;
+            parts.deadPlayer = deadPlayer;
+            parts.rig = rig;
+        }
+
+        /// <summary>Character 0 is worn until the boot dresses the selected one, so nothing is ever drawn bare.</summary>
+        static void ApplyCharacter(SpriteRenderer[] rs, PlayerSpriteControl sprites, int c)
+        {
+            rs[0].sprite = sprites.bodies[c];
+            rs[1].sprite = sprites.parts[4 * c];
+            rs[2].sprite = rs[3].sprite = sprites.parts[4 * c + 1];
+            rs[4].sprite = rs[5].sprite = sprites.parts[4 * c + 2];
+            rs[6].sprite = rs[7].sprite = sprites.parts[4 * c + 3];
+            rs[8].sprite = sprites.faces[c];
+        }
+
+        RigFile LoadRig()
+        {
+            var path = scene.storage.AssetPath(Path.Combine("sprites", "rig.json"));
+            var rig = JsonSerializer.Deserialize<RigFile>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+                ?? throw new InvalidDataException("the character rig is empty");
+            if (rig.renderers.Count != 9) throw new InvalidDataException($"the character rig has {rig.renderers.Count} renderers, not 9");
+            rig.renderers.Sort((x, y) => x.index.CompareTo(y.index));
+            return rig;
+        }
+
+        SpriteRenderer[] BuildRig(Transform owner, RigFile rig, string rootName)
+        {
+            var root = scene.CreateObject(rootName, owner);
+            var result = new SpriteRenderer[rig.renderers.Count];
+            foreach (var r in rig.renderers)
+            {
+                var sr = scene.CreateObject(r.name, root.transform).AddComponent<SpriteRenderer>();
+                sr.transform.localPosition = new Vector3(r.x, r.y, 0);
+                sr.sortingLayerName = "Characters";
+                sr.sortingOrder = r.order;
+                sr.flipX = r.flipX;
+                sr.color = new Color(r.shade, r.shade, r.shade, 1f);
+                result[r.index] = sr;
+            }
+            return result;
+        }
+
+        /// <summary>
+        /// The poses: a standing sway, the run cycle from the rig's swings and phases, a jump with the legs tucked
+        /// and the arms up, a fall with the arms raised, and a dive pitched forward with the limbs trailing.
+        /// </summary>
+        static void AddPlayerStates(Animator anim, RigFile rig)
+        {
+            const float runLength = 0.4f;
+            var idle = new AnimationClip("PlayerIdle", 1.2f, loop: true)
+                .Position("Rig", Ease.InOut, (0f, Vector3.Zero), (0.6f, new Vector3(0, 0.03f, 0)), (1.2f, Vector3.Zero));
+            var run = new AnimationClip("PlayerRunB", runLength, loop: true)
+                .Position("Rig", (0f, Vector3.Zero), (runLength / 4, new Vector3(0, 0.06f, 0)), (runLength / 2, Vector3.Zero),
+                    (3 * runLength / 4, new Vector3(0, 0.06f, 0)), (runLength, Vector3.Zero));
+            foreach (var r in rig.renderers)
+            {
+                if (r.swing == 0f) continue;
+                var keys = new (float, float)[9];
+                for (int k = 0; k < keys.Length; k++)
+                {
+                    float t = runLength * k / (keys.Length - 1);
+                    keys[k] = (t, r.swing * MathF.Sin(2f * MathF.PI * t / runLength + r.phase * MathF.PI / 180f));
+                }
+                run.RotationZ("Rig/" + r.name, keys);
+            }
+            var jump = Pose("PlayerJump", rig, leg: 40f, arm: -140f, body: 8f);
+            var fall = Pose("PlayerFall", rig, leg: -15f, arm: -160f, body: -4f);
+            var dive = Pose("PlayerDive", rig, leg: 70f, arm: 60f, body: -35f);
+            anim.AddState("PlayerIdle", idle);
+            anim.AddState("PlayerRunB", run);
+            anim.AddState("PlayerJump", jump);
+            anim.AddState("PlayerFall", fall);
+            anim.AddState("PlayerDive", dive);
+            anim.AddTransitionFromAnyState("PlayerDive").When("isDiving");
+            anim.AddTransitionFromAnyState("PlayerJump").When("isJumping").When("isDiving", false);
+            anim.AddTransitionFromAnyState("PlayerFall").When("isFalling").When("isDiving", false);
+            anim.AddTransitionFromAnyState("PlayerRunB").When("isRunning").When("isJumping", false).When("isFalling", false).When("isDiving", false);
+        }
+
+        /// <summary>A held pose reached in a tenth of a second: legs and arms turned (near and far alike), the body tilted.</summary>
+        static AnimationClip Pose(string name, RigFile rig, float leg, float arm, float body)
+        {
+            var clip = new AnimationClip(name, 0.1f);
+            foreach (var r in rig.renderers)
+            {
+                float to = r.name switch
+                {
+                    "legNear" or "legFar" => leg,
+                    "armNear" or "armFar" => arm,
+                    _ => 0f,
+                };
+                clip.RotationZ("Rig/" + r.name, Ease.Out, (0f, 0f), (0.1f, to));
+            }
+            clip.RotationZ("Rig", Ease.Out, (0f, 0f), (0.1f, body));
+            return clip;
+        }
+
+        // ---- the level's rings ----
+
+        void BuildLevelRings()
+        {
+            var lev = parts.levelObjectControl;
+            lev.textLevelData = LevelAsset.LoadFolder(scene.storage.AssetPath("levels"));
+            lev.platformExtras = GameTuning.PlatformExtras;
+            lev.yPositions = GameTuning.SurfaceHeights();
+            lev.autoGenEnemies = false;
+            lev.playerPos = parts.player.transform;
+
+            var level = scene.CreateObject("Level");
+            int ground = scene.physics.NameToLayer(LayerGround);
+            lev.platforms = Ring("Platform", GameTuning.PlatformRingSize, level.transform, i =>
+            {
+                var r = Sprite("Platform" + i, SpriteNames.Ground, Vector3.Zero, "Default", 0, level.transform);
+                r.drawMode = SpriteDrawMode.Sliced;
+                r.size = new Vector2(1f, GameTuning.PlatformExtras + 1f);
+                var box = r.gameObject.AddComponent<BoxCollider2D>();
+                box.size = r.size;
+                box.offset = new Vector2(0, -GameTuning.GroundColliderDrop);
+                box.friction = 0f;
+                r.gameObject.tag = "Ground";
+                r.gameObject.layer = ground;
+                return r.gameObject;
+            });
+
+            lev.spikes = Ring("Spikes", GameTuning.SpikeRingSize, level.transform, i =>
+            {
+                var r = Sprite("Spikes" + i, SpriteNames.Spikes, Vector3.Zero, "Default", 1, level.transform);
+                r.drawMode = SpriteDrawMode.Tiled;
+                r.size = new Vector2(1f, 1f);
+                var box = r.gameObject.AddComponent<BoxCollider2D>();
+                box.size = new Vector2(0.6f, 0.456471f);
+                r.gameObject.tag = "Death";
+                return r.gameObject;
+            });
+
+            var enemyTemplate = BuildEnemy(level.transform);
+            lev.enemys = Copies(enemyTemplate, GameTuning.EnemyRingSize, level.transform);
+
+            var springTemplate = BuildSpring(level.transform);
+            lev.springs = Copies(springTemplate, GameTuning.SpringRingSize, level.transform);
+
+            BuildCoins();
+            BuildGoal(level.transform);
+        }
+
+        GameObject[] Ring(string name, int count, Transform parent, Func<int, GameObject> make)
+        {
+            var ring = new GameObject[count];
+            for (int i = 0; i < count; i++)
+            {
+                ring[i] = make(i);
+                ring[i].SetActive(false);
+            }
+            return ring;
+        }
+
+        GameObject[] Copies(GameObject template, int count, Transform parent)
+        {
+            var ring = new GameObject[count];
+            ring[0] = template;
+            template.SetActive(false);
+            for (int i = 1; i < count; i++)
+            {
+                ring[i] = scene.Instantiate(template, parent);
+                ring[i].name = template.name.TrimEnd('0') + i;
+            }
+            return ring;
+        }
+
+        GameObject BuildEnemy(Transform parent)
+        {
+            var enemy = scene.CreateObject("Enemy0", parent);
+            enemy.tag = "Enemy";
+            enemy.layer = scene.physics.NameToLayer(LayerEnemy);
+            var box = enemy.AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            box.size = GameTuning.EnemyBodySize;
+            box.offset = new Vector2(0, GameTuning.SurfaceLift + GameTuning.EnemyBodySize.Y / 2);
+            // The art stands on the block's walkable top, which lies SurfaceLift above the enemy's height line.
+            var art = Sprite("Art", SpriteNames.EnemyWalk0, new Vector3(0, GameTuning.SurfaceLift, 0), "Characters", 20, enemy.transform);
+            art.material.SetColor("_FlashColor", Color.white);
+            var flasher = art.gameObject.AddComponent<SpriteFlasher>();
+            flasher.flashColor = Color.white;
+            flasher.flashDuration = GameTuning.EnemyFlashDuration;
+
+            var control = enemy.AddComponent<EnemyControl>();
+            control.moveSpeed = GameTuning.EnemyWalkSpeed;
+            control.boxCastOrigin = GameTuning.EnemyGroundCastOrigin;
+            control.boxCastSize = GameTuning.EnemyGroundCastSize;
+            control.wallCastOrigin = GameTuning.EnemyWallCastOrigin;
+            control.wallCasSize = GameTuning.EnemyWallCastSize;
+
+            var anim = enemy.AddComponent<Animator>();
+            var run = new AnimationClip("EnemyRun", 0.5f, loop: true)
+                .Sprites("Art", 8f, S(SpriteNames.EnemyWalk0), S(SpriteNames.EnemyWalk1), S(SpriteNames.EnemyWalk2), S(SpriteNames.EnemyWalk3));
+            var hit = new AnimationClip("EnemyHit", 0.4f)
+                .Sprites("Art", (0f, S(SpriteNames.EnemyHit)))
+                .Scale("Art", Ease.Out, (0f, Vector3.One), (0.1f, new Vector3(1.15f, 0.9f, 1)), (0.4f, Vector3.One));
+            // The kill: squashed flat with a flash, then gone; the end calls EndKill, which frees the enemy.
+            var die = new AnimationClip("EnemyDie", 0.35f)
+                .Sprites("Art", (0f, S(SpriteNames.EnemyDie)))
+                .Scale("Art", Ease.Out, (0f, new Vector3(1.3f, 0.5f, 1)), (0.35f, new Vector3(1.4f, 0.35f, 1)))
+                .Event(0f, flasher.Flash)
+                .Event(0.35f, control.EndKill);
+            anim.AddState("EnemyRun", run);
+            anim.AddState("EnemyHit", hit);
+            anim.AddState("EnemyDie", die);
+            return enemy;
+        }
+
+        GameObject BuildSpring(Transform parent)
+        {
+            var spring = scene.CreateObject("Spring0", parent);
+            spring.tag = "Spring";
+            var box = spring.AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            box.size = new Vector2(0.7f, 0.5f);
+            box.offset = new Vector2(0, GameTuning.SurfaceLift + 0.6f);
+            Sprite("Art", SpriteNames.SpringIdle, new Vector3(0, GameTuning.SurfaceLift, 0), "Default", 2, spring.transform);
+            var anim = spring.AddComponent<Animator>();
+            anim.AddState("SpringIdle", new AnimationClip("SpringIdle", 0.1f).Sprites("Art", (0f, S(SpriteNames.SpringIdle))));
+            anim.AddState("SpringBounce", new AnimationClip("SpringBounce", 0.35f)
+                .Sprites("Art", (0f, S(SpriteNames.SpringBounce)), (0.3f, S(SpriteNames.SpringIdle)))
+                .Scale("Art", Ease.Out, (0f, new Vector3(0.9f, 1.25f, 1)), (0.35f, Vector3.One)));
+            spring.AddComponent<Spring>().anim = anim;
+            return spring;
+        }
+
+        void BuildCoins()
+        {
+            // The coins' parent stands at the world origin: the streaming gives level coordinates.
+            var root = scene.CreateObject("Coins");
+            var coins = new Transform[GameTuning.CoinRingSize];
+            for (int i = 0; i < coins.Length; i++)
+            {
+                var r = Sprite("Coin" + i, SpriteNames.Coin, Vector3.Zero, "Default", 3, root.transform);
+                r.gameObject.tag = "Coin";
+                var c = r.gameObject.AddComponent<CircleCollider2D>();
+                c.isTrigger = true;
+                c.radius = 0.3f;
+                r.gameObject.SetActive(false);
+                coins[i] = r.transform;
+            }
+            var control = root.AddComponent<CoinControl>();
+            control.coins = coins;
+            parts.coinControl = control;
+        }
+
+        void BuildGoal(Transform parent)
+        {
+            var goal = scene.CreateObject("Goal", parent);
+            goal.tag = "Finish";
+            var trigger = goal.AddComponent<BoxCollider2D>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector2(0.5f, 20f);
+            // The goal stands on the final run of ground (height 1), whose walkable top is 1 + SurfaceLift.
+            float top = 1f + GameTuning.SurfaceLift;
+            trigger.offset = new Vector2(0, top + 10f);
+            var pole = Sprite("Pole", SpriteNames.GoalPole, new Vector3(0, top, 0), "Default", 4, goal.transform);
+            var flagUp = new Vector3(0.1f, top + 2.6f, 0);
+            var flagDown = new Vector3(0.1f, top + 0.6f, 0);
+            var flag = Sprite("Flag", SpriteNames.GoalFlag0, flagUp, "Default", 5, goal.transform);
+            var script = goal.AddComponent<GoalScript>();
+            var anim = goal.AddComponent<Animator>();
+            anim.AddState("GoalIdle", new AnimationClip("GoalIdle", 0.5f, loop: true)
+                .Position("Flag", (0f, flagUp))
+                .Sprites("Flag", 6f, S(SpriteNames.GoalFlag0), S(SpriteNames.GoalFlag1), S(SpriteNames.GoalFlag2)));
+            anim.AddState("GoalWin", new AnimationClip("GoalWin", 1.2f)
+                .Position("Flag", Ease.InOut, (0f, flagUp), (1f, flagDown))
+                .Sprites("Flag", 10f, S(SpriteNames.GoalFlag0), S(SpriteNames.GoalFlag1), S(SpriteNames.GoalFlag2), S(SpriteNames.GoalFlag0), S(SpriteNames.GoalFlag1), S(SpriteNames.GoalFlag2))
+                .Event(1f, script.EndFlagDrop));
+            goal.SetActive(false);
+            _ = pole;
+            parts.levelObjectControl.goal = goal;
+
+            // Two confetti bursts, one each side of the pole.
+            var left = Particles("ConfettiLeft", [SpriteNames.Confetti0, SpriteNames.Confetti1, SpriteNames.Confetti2], 40, 1.6f, 4f, 8f, -6f, 0.22f, goal.transform);
+            left.transform.localPosition = new Vector3(-1.5f, top + 3f, 0);
+            var right = Particles("ConfettiRight", [SpriteNames.Confetti0, SpriteNames.Confetti1, SpriteNames.Confetti2], 40, 1.6f, 4f, 8f, -6f, 0.22f, goal.transform);
+            right.transform.localPosition = new Vector3(1.5f, top + 3f, 0);
+            parts.levelObjectControl.confetti = [left, right];
+        }
+
+        // ---- effect pools ----
+
+        void BuildPools()
+        {
+            var pooler = parts.objectPooler;
+            var root = scene.CreateObject("PoolSources");
+            GameObject Frames(string tag, string state, float fps, params string[] frames)
+            {
+                var r = Sprite(tag, frames[0], Vector3.Zero, "Effects", 0, root.transform);
+                var anim = r.gameObject.AddComponent<Animator>();
+                var sprites = Array.ConvertAll(frames, S);
+                float length = frames.Length / fps;
+                anim.AddState(state, new AnimationClip(state, length)
+                    .Sprites("", fps, sprites)
+                    .Alpha("", (0f, 1f), (length * 0.6f, 1f), (length, 0f))
+                    .Active("", (0f, true), (length, false)));
+                return r.gameObject;
+            }
+            var dirt = Frames("EffectDirt", "EffectLand", 14f, SpriteNames.FxDirt0, SpriteNames.FxDirt1, SpriteNames.FxDirt2, SpriteNames.FxDirt3);
+            var puff = Frames("EffectPuff", "EffectPuff", 14f, SpriteNames.FxPuff0, SpriteNames.FxPuff1, SpriteNames.FxPuff2, SpriteNames.FxPuff3);
+            var splash = Frames("EffectSplash", "EffectSplash", 10f, SpriteNames.FxSplash0, SpriteNames.FxSplash1, SpriteNames.FxSplash2, SpriteNames.FxSplash3);
+            var hit = Frames("EffectHit", "EffectHit", 12f, SpriteNames.FxHit0, SpriteNames.FxHit1, SpriteNames.FxHit2);
+
+            var coin = Sprite("EffectCoin", SpriteNames.CoinCollect0, Vector3.Zero, "Effects", 2, root.transform).gameObject;
+            var coinAnim = coin.AddComponent<Animator>();
+            coinAnim.AddState("EffectCollect", new AnimationClip("EffectCollect", 0.4f)
+                .Sprites("", 10f, S(SpriteNames.CoinCollect0), S(SpriteNames.CoinCollect1), S(SpriteNames.CoinCollect2), S(SpriteNames.CoinCollect3))
+                .Position("", Ease.Out, (0f, Vector3.Zero), (0.4f, new Vector3(0, 0.8f, 0)))
+                .Active("", (0f, true), (0.4f, false)));
+            coin.AddComponent<CoinEffect>().anim = coinAnim;
+
+            var enemyDie = Debris("EffectEnemyDie", root.transform, false,
+                [SpriteNames.EnemyPiece0, SpriteNames.EnemyPiece1, SpriteNames.EnemyPiece2, SpriteNames.EnemyPiece3]);
+            var enemyDieB = Debris("EffectEnemyDieB", root.transform, true,
+                [SpriteNames.EnemyPiece0, SpriteNames.EnemyPiece1, SpriteNames.EnemyPiece2, SpriteNames.EnemyPiece3]);
+            var crate = Debris("EffectCrate", root.transform, false,
+                [SpriteNames.CratePiece0, SpriteNames.CratePiece1, SpriteNames.CratePiece2, SpriteNames.CratePiece3]);
+            var confetti = Particles("EffectConfetti", [SpriteNames.Confetti0, SpriteNames.Confetti1, SpriteNames.Confetti2], 30, 1.2f, 3f, 7f, -6f, 0.2f, root.transform).gameObject;
+
+            (string tag, GameObject source, int size)[] pools =
+            [
+                ("EffectDirt", dirt, GameTuning.PoolDirt), ("EffectPuff", puff, GameTuning.PoolPuff),
+                ("EffectSplash", splash, GameTuning.PoolSplash), ("EffectHit", hit, GameTuning.PoolHit),
+                ("EffectCoin", coin, GameTuning.PoolCoin), ("EffectEnemyDie", enemyDie, GameTuning.PoolEnemyDie),
+                ("EffectEnemyDieB", enemyDieB, GameTuning.PoolEnemyDieB), ("EffectCrate", crate, GameTuning.PoolCrate),
+                ("EffectConfetti", confetti, GameTuning.PoolConfetti),
+            ];
+            foreach (var (tag, source, size) in pools)
+            {
+                source.SetActive(false);
+                pooler.pools.Add(new ObjectPooler.Pool { tag = tag, sourceObject = source, size = size });
+            }
+        }
+
+        GameObject Debris(string name, Transform parent, bool threeD, string[] pieces)
+        {
+            var root = scene.CreateObject(name, parent);
+            var objects = new GameObject[pieces.Length];
+            var positions = new Vector3[pieces.Length];
+            int debris = scene.physics.NameToLayer(LayerDebris);
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                var r = Sprite("Piece" + i, pieces[i], Vector3.Zero, "Effects", 5 + i, root.transform);
+                positions[i] = new Vector3((i % 2 - 0.5f) * 0.3f, 0.3f + i / 2 * 0.3f, 0);
+                r.transform.localPosition = positions[i];
+                r.gameObject.layer = debris;
+                if (threeD)
+                {
+                    r.gameObject.AddComponent<Rigidbody3D>();
+                }
+                else
+                {
+                    r.gameObject.AddComponent<Rigidbody2D>().gravityScale = 2f;
+                    r.gameObject.AddComponent<CircleCollider2D>().radius = 0.15f;
+                }
+                objects[i] = r.gameObject;
+            }
+            var exploder = root.AddComponent<ObjectExploder>();
+            exploder.explodeObjects = objects;
+            exploder.initialPositions = positions;
+            exploder.minSpeed = new Vector2(-3f, 4f);
+            exploder.maxSpeed = new Vector2(3f, 8f);
+            exploder.minAngleVel = -540f;
+            exploder.maxAngleVel = 540f;
+            exploder.minSize = 0.7f;
+            exploder.maxSize = 1.1f;
+            exploder.isThreeD = threeD;
+            return root;
+        }
+
+        // ---- sound ----
+
+        void BuildSound()
+        {
+            var sound = parts.soundManager;
+            var source = sound.gameObject.AddComponent<AudioSource>();
+            source.volume = GameTuning.SoundVolume;
+            sound.audSource = source;
+            AudioClip Load(string name)
+            {
+                var clip = AudioClip.LoadWav(scene.storage.AssetPath(Path.Combine("sounds", name + ".wav")));
+                scene.audio.Preload(clip);
+                return clip;
+            }
+            sound.coinCollect = Load("CoinCollect");
+            sound.jump = Load("Jump");
+            sound.land = Load("Land");
+            sound.winSound = Load("WinSound");
+            sound.spring = Load("Spring");
+            sound.splash = Load("Splash");
+            sound.squish = Load("Squish");
+            sound.enemyHit = Load("EnemyHit");
+            sound.wallHit = Load("WallHit");
+            sound.UIClick = Load("UIClick");
+        }
+
+        // ---- interface ----
+
+        void BuildInterface(bool withQuit)
+        {
+            var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+            var ui = canvas.gameObject.AddComponent<UIGame>();
+            var uiAnim = canvas.gameObject.AddComponent<Animator>();
+            ui.UIAnim = uiAnim;
+            parts.canvas = canvas;
+            parts.ui = ui;
+            var root = canvas.transform;
+
+            BuildHud(ui, root);
+            BuildMainMenu(ui, root, withQuit);
+            BuildWinPanel(ui, root);
+            ui.panelDie = Panel(root, "DiePanel", stretch: true);
+            ui.panelDie.SetActive(false);
+            BuildCharacterSelect(ui, root);
+            BuildOptions(ui, root);
+            BuildTutorialPanels(ui, root);
+            BuildMessage(ui, root);
+            BuildFade(ui, root);
+            AddInterfaceClips(ui, uiAnim);
+        }
+
+        void BuildHud(UIGame ui, Transform root)
+        {
+            var hud = Panel(root, "Game", stretch: true);
+            ui.panelGame = hud;
+            // Corn of this attempt, top left.
+            Img(hud.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0f, 1f), new Vector2(100, -110), new Vector2(110, 110));
+            var coins = Label(hud.transform, "Coins", "0", 80, new Vector2(0f, 1f), new Vector2(300, -110), new Vector2(260, 110));
+            coins.alignment = TextAnchor.MiddleLeft;
+            ui.txtCoins = coins;
+
+            // Level progress: a frame whose mask shows the bar sliding in from the left.
+            var meter = Rect(hud.transform, "ProgressMeter", new Vector2(0.5f, 1f), new Vector2(70, -110), new Vector2(GameTuning.ProgressMeterWidth + 20, 70));
+            var frame = meter.gameObject.AddComponent<Image>();
+            frame.sprite = S(SpriteNames.MeterFrame);
+            frame.type = Image.Type.Sliced;
+            var window = Rect(meter.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GameTuning.ProgressMeterWidth, 44));
+            window.gameObject.AddComponent<Image>().color = new Color(0.3f, 0.22f, 0.2f, 0.6f);
+            window.gameObject.AddComponent<Mask>();
+            var bar = Rect(window.transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.ProgressMeterWidth, 0), new Vector2(GameTuning.ProgressMeterWidth, 44));
+            var barImage = bar.gameObject.AddComponent<Image>();
+            barImage.sprite = S(SpriteNames.MeterBar);
+            barImage.type = Image.Type.Sliced;
+            ui.progressMeter = bar;
+            ui.startLevel = Label(meter.transform, "StartLevel", "1", 56, new Vector2(0f, 0.5f), new Vector2(-50, 0), new Vector2(100, 80));
+            ui.endLevel = Label(meter.transform, "EndLevel", "2", 56, new Vector2(1f, 0.5f), new Vector2(50, 0), new Vector2(100, 80));
+            hud.SetActive(false);
+        }
+
+        void BuildMainMenu(UIGame ui, Transform root, bool withQuit)
+        {
+            var menu = Panel(root, "MainMenu", stretch: true);
+            ui.panelMainMenu = menu;
+            var title = Label(menu.transform, "Title", "Runnel", 150, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(1000, 200));
+            title.outlineColor = Ink;
+            title.outlineWidth = 6f;
+            Label(menu.transform, "LevelLabel", "Level", 60, new Vector2(0.5f, 1f), new Vector2(-60, -500), new Vector2(300, 90)).outlineColor = Ink;
+            var level = Label(menu.transform, "CurrentLevel", "1", 72, new Vector2(0.5f, 1f), new Vector2(130, -500), new Vector2(200, 90));
+            level.alignment = TextAnchor.MiddleLeft;
+            level.outlineColor = Ink;
+            ui.txtCurrentLevelMain = level;
+            Img(menu.transform, "TotalCornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-110, -620), new Vector2(100, 100));
+            var total = Label(menu.transform, "TotalCorn", "x 0", 64, new Vector2(0.5f, 1f), new Vector2(90, -620), new Vector2(300, 90));
+            total.alignment = TextAnchor.MiddleLeft;
+            total.outlineColor = Ink;
+            ui.txtMainTotalCoin = total;
+
+            // The corn meter: the cob's back, then the cob itself seen through a mask that slides over it.
+            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -800), new Vector2(GameTuning.CornMeterWidth, 160));
+            meter.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeterBack);
+            var mask = Rect(meter.transform, "CornMask", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.CornMeterWidth, 0), new Vector2(GameTuning.CornMeterWidth, 160));
+            var maskImage = mask.gameObject.AddComponent<Image>();
+            maskImage.color = new Color(1, 1, 1, 1);
+            mask.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+            var corn = Rect(mask.transform, "Corn", new Vector2(0.5f, 0.5f), new Vector2(GameTuning.CornMeterWidth, 0), new Vector2(GameTuning.CornMeterWidth, 160));
+            corn.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeter);
+            ui.cornMask = mask;
+            ui.corn = corn;
+            var unlocked = Img(meter.transform, "UnlockedChar", SpriteNames.CharacterPortrait(0), new Vector2(1f, 0.5f), new Vector2(110, 0), new Vector2(150, 150));
+            unlocked.gameObject.SetActive(false);
+            ui.unlockedChar = unlocked;
+
+            var play = IconButton(menu.transform, "Play", new Vector2(0.5f, 0f), new Vector2(0, 760), new Vector2(420, 250),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconPlay, 160, ui.StartGame);
+            _ = play;
+            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-150, 470), new Vector2(250, 180),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconCharacters, 110, ui.OpenCharacterSelect);
+            var notice = Img(chars.transform, "NewMark", SpriteNames.IconNew, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(90, 90));
+            notice.gameObject.SetActive(false);
+            ui.charNotice = notice.gameObject;
+            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(150, 470), new Vector2(250, 180),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconOptions, 110, ui.OpenOptions);
+            if (withQuit)
+            {
+                var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(300, 140),
+                    SpriteNames.UiButton, SpriteNames.UiButtonPressed, scene.application.Quit);
+                parts.quitButton = quit;
+            }
+        }
+
+        void BuildWinPanel(UIGame ui, Transform root)
+        {
+            var win = Panel(root, "WinPanel", stretch: true);
+            ui.panelWin = win;
+            var box = Rect(win.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 900));
+            var boxImage = box.gameObject.AddComponent<Image>();
+            boxImage.sprite = S(SpriteNames.UiPanel);
+            boxImage.type = Image.Type.Sliced;
+            Img(box.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-150, -200), new Vector2(130, 130));
+            var levelCoin = Label(box.transform, "LevelCorn", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -200), new Vector2(320, 110));
+            levelCoin.alignment = TextAnchor.MiddleLeft;
+            levelCoin.color = PanelText;
+            ui.txtWinLevelCoin = levelCoin;
+            Img(box.transform, "EnemyIcon", SpriteNames.IconEnemy, new Vector2(0.5f, 1f), new Vector2(-150, -380), new Vector2(130, 130));
+            var enemies = Label(box.transform, "Enemies", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -380), new Vector2(320, 110));
+            enemies.alignment = TextAnchor.MiddleLeft;
+            enemies.color = PanelText;
+            ui.txtEnemyTxt = enemies;
+            var totalBack = Rect(box.transform, "TotalBack", new Vector2(0.5f, 1f), new Vector2(0, -580), new Vector2(520, 130));
+            var totalImage = totalBack.gameObject.AddComponent<Image>();
+            totalImage.sprite = S(SpriteNames.UiSlot);
+            totalImage.type = Image.Type.Sliced;
+            Img(totalBack.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(100, 100));
+            var total = Label(totalBack.transform, "Total", "0", 72, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(340, 110));
+            total.color = PanelText;
+            ui.txtWinTotalCoin = total;
+            var restart = IconButton(box.transform, "Restart", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 180),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconRestart, 110, ui.ResetGame);
+            restart.gameObject.SetActive(false);
+            ui.btnRestart = restart.gameObject;
+            win.SetActive(false);
+        }
+
+        void BuildCharacterSelect(UIGame ui, Transform root)
+        {
+            var panel = Panel(root, "CharacterSelect", stretch: true);
+            ui.panelCharSelect = panel;
+            var box = Rect(panel.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1000, 1640));
+            var boxImage = box.gameObject.AddComponent<Image>();
+            boxImage.sprite = S(SpriteNames.UiPanel);
+            boxImage.type = Image.Type.Sliced;
+            int n = SpriteNames.CharacterCount, columns = GameTuning.CharacterColumns;
+            ui.btnCharacterSelect = new Button[n];
+            ui.charCost = new Text[n];
+            ui.characterSprites = new Sprite[n];
+            parts.characterBindings = new CharacterButtonBinding[n];
+            const float cell = 220f, rowStep = 290f;
+            for (int i = 0; i < n; i++)
+            {
+                int col = i % columns, row = i / columns;
+                var slot = Rect(box.transform, "Slot" + i, new Vector2(0.5f, 1f),
+                    new Vector2((col - (columns - 1) / 2f) * (cell + 10), -170 - row * rowStep), new Vector2(cell, cell));
+                var slotImage = slot.gameObject.AddComponent<Image>();
+                slotImage.sprite = S(SpriteNames.UiSlot);
+                slotImage.type = Image.Type.Sliced;
+                slotImage.raycastTarget = false;
+                // The button's own image is the portrait; the price sits under the slot.
+                var portrait = Rect(slot.transform, "Character" + i, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(170, 170));
+                var image = portrait.gameObject.AddComponent<Image>();
+                image.sprite = S(SpriteNames.CharacterPortrait(i));
+                var button = portrait.gameObject.AddComponent<Button>();
+                button.targetGraphic = image;
+                var binding = new CharacterButtonBinding(ui, i);
+                button.onClick.AddListener(binding.Select);
+                parts.characterBindings[i] = binding;
+                ui.btnCharacterSelect[i] = button;
+                ui.characterSprites[i] = S(SpriteNames.CharacterPortrait(i));
+                var cost = Label(slot.transform, "Cost", "", 44, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(cell + 20, 60));
+                cost.color = PanelText;
+                ui.charCost[i] = cost;
+            }
+            // The selection frame; the interface moves it under the selected character's button.
+            var highlight = Rect(ui.btnCharacterSelect[0].transform, "Highlight", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(236, 236));
+            var highlightImage = highlight.gameObject.AddComponent<Image>();
+            highlightImage.sprite = S(SpriteNames.UiHighlight);
+            highlightImage.type = Image.Type.Sliced;
+            highlightImage.raycastTarget = false;
+            ui.charSelectHighlight = highlight.gameObject;
+            IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(240, 150),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseCharacterSelect);
+            panel.SetActive(false);
+        }
+
+        void BuildMessage(UIGame ui, Transform root)
+        {
+            var message = Panel(root, "Message", stretch: true);
+            message.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
+            var box = Rect(message.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 560));
+            var boxImage = box.gameObject.AddComponent<Image>();
+            boxImage.sprite = S(SpriteNames.UiPanel);
+            boxImage.type = Image.Type.Sliced;
+            var text = Label(box.transform, "Text", "", 60, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(740, 240));
+            text.color = PanelText;
+            ui.messageTxt = text;
+            var confirm = IconButton(box.transform, "Confirm", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(240, 150),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconCorn, 90, ui.PurchaseToUnlockConfirm);
+            ui.messageConfirmObj = confirm.gameObject;
+            IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(150, 110), new Vector2(240, 150),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseMessage);
+            message.SetActive(false);
+            ui.messageObj = message;
+        }
+
+        void BuildOptions(UIGame ui, Transform root)
+        {
+            var options = Panel(root, "Options", stretch: true);
+            ui.optionsMenu = options;
+            var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1000));
+            var boxImage = box.gameObject.AddComponent<Image>();
+            boxImage.sprite = S(SpriteNames.UiPanel);
+            boxImage.type = Image.Type.Sliced;
+            var sound = IconButton(box.transform, "Sound", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(260, 200),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconSoundOn, 120, ui.SwitchSound);
+            ui.soundOnOff = sound.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
+            ui.soundOnOffSprites = [S(SpriteNames.IconSoundOff), S(SpriteNames.IconSoundOn)];
+            var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(600, 90));
+            soundText.color = PanelText;
+            ui.txtSoundSetting = soundText;
+            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -600), new Vector2(560, 160),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetTutorial);
+            IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 150),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseOptions);
+            options.SetActive(false);
+        }
+
+        void BuildTutorialPanels(UIGame ui, Transform root)
+        {
+            // A full-screen tap closes each lesson; the hand prompts are the tutorial's to show.
+            var lesson = Panel(root, "Tutorial", stretch: true);
+            var lessonImage = lesson.AddComponent<Image>();
+            lessonImage.color = new Color(0, 0, 0, 0.25f);
+            var lessonButton = lesson.AddComponent<Button>();
+            lessonButton.targetGraphic = lessonImage;
+            lessonButton.transition = Button.Transition.None;
+            lessonButton.onClick.AddListener(ui.CloseTutorial);
+            var text = Label(lesson.transform, "Text", "tap anywhere to jump", 72, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(980, 240));
+            text.outlineColor = Ink;
+            ui.txtTutorial = text;
+            var jump = Img(lesson.transform, "JumpPrompt", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 420));
+            jump.raycastTarget = false;
+            var bounce = Img(lesson.transform, "BouncePrompt", SpriteNames.TutorialBounce, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 420));
+            bounce.raycastTarget = false;
+            jump.gameObject.SetActive(false);
+            bounce.gameObject.SetActive(false);
+            parts.jumpPrompt = jump.gameObject;
+            parts.bouncePrompt = bounce.gameObject;
+            lesson.SetActive(false);
+            ui.panelTutorial = lesson;
+
+            var enemyLesson = Panel(root, "TutorialB", stretch: true);
+            var enemyImage = enemyLesson.AddComponent<Image>();
+            enemyImage.color = new Color(0, 0, 0, 0.25f);
+            var enemyButton = enemyLesson.AddComponent<Button>();
+            enemyButton.targetGraphic = enemyImage;
+            enemyButton.transition = Button.Transition.None;
+            enemyButton.onClick.AddListener(ui.CloseEnemyTutorial);
+            var box = Rect(enemyLesson.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 560));
+            var boxImage = box.gameObject.AddComponent<Image>();
+            boxImage.sprite = S(SpriteNames.UiPanel);
+            boxImage.type = Image.Type.Sliced;
+            boxImage.raycastTarget = false;
+            var enemyIcon = Img(box.transform, "Enemy", SpriteNames.EnemyWalk0, new Vector2(0.5f, 0.5f), new Vector2(-170, 40), new Vector2(240, 200));
+            enemyIcon.raycastTarget = false;
+            var hand = Img(box.transform, "Hand", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(190, 40), new Vector2(280, 280));
+            hand.raycastTarget = false;
+            var enemyText = Label(box.transform, "Text", "Jump on enemies", 60, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(820, 100));
+            enemyText.color = PanelText;
+            enemyLesson.SetActive(false);
+            ui.panelTutorialB = enemyLesson;
+        }
+
+        void BuildFade(UIGame ui, Transform root)
+        {
+            var fade = Panel(root, "Fade", stretch: true);
+            var image = fade.AddComponent<Image>();
+            image.sprite = S(SpriteNames.UiWhite);
+            image.color = new Color(0.12f, 0.09f, 0.1f, 0f);
+            fade.SetActive(false);
+            ui.panelFade = fade;
+        }
+
+        void AddInterfaceClips(UIGame ui, Animator anim)
+        {
+            const float fade = 0.35f;
+            // The first state is a still one, so the animator plays nothing until the interface asks.
+            anim.AddState("UIIdle", new AnimationClip("UIIdle", 0.01f));
+            anim.AddState("UIFadeOut", new AnimationClip("UIFadeOut", fade)
+                .Active("Fade", (0f, true))
+                .Alpha("Fade", (0f, 0f), (fade, 1f))
+                .Event(fade, ui.FadeOutComplete));
+            anim.AddState("UIFadeIn", new AnimationClip("UIFadeIn", fade)
+                .Active("Fade", (0f, true))
+                .Alpha("Fade", (0f, 1f), (fade, 0f))
+                .Event(fade, ui.FadeInComplete));
+            anim.AddState("UIWin", new AnimationClip("UIWin", 0.5f)
+                .AnchoredPosition("WinPanel/Box", Ease.Out, (0f, new Vector2(0, 1500)), (0.5f, new Vector2(0, 120)))
+                .Event(0.5f, ui.WinPanelEntryFinished));
+            anim.AddState("UICoinCollect", new AnimationClip("UICoinCollect", 0.2f)
+                .Scale("Game/Coins", Ease.Out, (0f, new Vector3(1.35f, 1.35f, 1)), (0.2f, Vector3.One))
+                .Scale("Game/CornIcon", Ease.Out, (0f, new Vector3(1.25f, 1.25f, 1)), (0.2f, Vector3.One)));
+            anim.AddState("UICornProgress", new AnimationClip("UICornProgress", 1.2f)
+                .Active("MainMenu/CornMeter/UnlockedChar", (0f, true))
+                .Scale("MainMenu/CornMeter/UnlockedChar", Ease.Out, (0f, Vector3.Zero), (0.4f, new Vector3(1.3f, 1.3f, 1)), (0.7f, Vector3.One))
+                .Scale("MainMenu/CornMeter", Ease.InOut, (0f, Vector3.One), (0.3f, new Vector3(1.1f, 1.1f, 1)), (0.6f, Vector3.One)));
+        }
+
+        // ---- tutorial ----
+
+        void BuildTutorial()
+        {
+            var tutorial = scene.CreateObject("Tutorial").AddComponent<Tutorial>();
+            tutorial.jump = parts.jumpPrompt;
+            tutorial.bounce = parts.bouncePrompt;
+            var zones = new GameObject[GameTuning.TutorialZoneX.Length];
+            for (int i = 0; i < zones.Length; i++)
+            {
+                var zone = scene.CreateObject("TutorialZone" + i, tutorial.transform);
+                zone.transform.localPosition = new Vector3(GameTuning.TutorialZoneX[i], 5f, 0);
+                var box = zone.AddComponent<BoxCollider2D>();
+                box.isTrigger = true;
+                box.size = new Vector2(0.5f, 20f);
+                zone.AddComponent<TutorialCollider>().tootor = tutorial;
+                zones[i] = zone;
+            }
+            tutorial.tutorialColliders = zones;
+            parts.ui.tootor = tutorial;
+            parts.tutorial = tutorial;
+        }
+
+        // ---- references between controllers ----
+
+        void Wire()
+        {
+            var gc = parts.gameControl;
+            gc.levelStartAt = GameTuning.SceneLevelStartAt;
+            gc.sceneWidth = GameTuning.SceneStartWidth;
+            gc.isEditor = false;
+            gc.ctrlParalax = parts.parallax;
+
+            var ads = parts.adMediation;
+            ads.gameIDAndroid = "runnel-android";
+            ads.gameIdIOS = "runnel-ios";
+            ads.rewardAndroidAd = "Rewarded_Android";
+            ads.rewardIosAd = "Rewarded_iOS";
+            ads.isAndroid = scene.application.platform != RuntimePlatform.IPhonePlayer;
+
+            var sc = parts.sceneControl;
+            sc.ctrlCam = parts.cameraControl;
+            sc.ctrlLevObj = parts.levelObjectControl;
+            sc.ctrlPlayer = parts.player;
+
+            var cam = parts.cameraControl;
+            cam.scriptLevelObjectCtrl = parts.levelObjectControl;
+            cam.camTarget = parts.player.transform;
+
+            parts.devStuff.psc = parts.playerSprites;
+            parts.screenCapture.typePhone = "Runnel";
+        }
+
+        // ---- helpers ----
+
+        SpriteRenderer Sprite(string name, string sprite, Vector3 position, string layer, int order, Transform? parent = null)
+        {
+            var r = scene.CreateObject(name, parent).AddComponent<SpriteRenderer>();
+            r.sprite = S(sprite);
+            r.sortingLayerName = layer;
+            r.sortingOrder = order;
+            r.transform.localPosition = position;
+            return r;
+        }
+
+        SpriteRenderer Tiled(string name, string sprite, Vector3 position, string layer, int order)
+        {
+            var r = Sprite(name, sprite, position, layer, order);
+            r.drawMode = SpriteDrawMode.Tiled;
+            r.size = r.sprite!.size;
+            return r;
+        }
+
+        ParticleSystem Particles(string name, string[] sprites, int count, float life, float speedMin, float speedMax, float gravity, float size, Transform parent)
+        {
+            var p = scene.CreateObject(name, parent).AddComponent<ParticleSystem>();
+            p.sprites = Array.ConvertAll(sprites, S);
+            p.maxParticles = count * 2;
+            p.burstCount = count;
+            p.startLifetimeMin = life * 0.7f;
+            p.startLifetimeMax = life;
+            p.startSpeedMin = speedMin;
+            p.startSpeedMax = speedMax;
+            p.spreadAngle = 60f;
+            p.gravity = gravity;
+            p.startSizeMin = size * 0.7f;
+            p.startSizeMax = size;
+            p.sizeOverLifeEnd = 0.5f;
+            p.rotationSpeedMin = -360f;
+            p.rotationSpeedMax = 360f;
+            p.endColor = new Color(1, 1, 1, 0);
+            p.sortingLayerName = "Effects";
+            return p;
+        }
+
+        GameObject Panel(Transform parent, string name, bool stretch)
+        {
+            var rt = scene.CreateObject(name, parent).AddComponent<RectTransform>();
+            if (stretch) rt.Stretch();
+            return rt.gameObject;
+        }
+
+        RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        {
+            var rt = scene.CreateObject(name, parent).AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = anchor;
+            rt.anchoredPosition = position;
+            rt.sizeDelta = size;
+            return rt;
+        }
+
+        Image Img(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+        {
+            var image = Rect(parent, name, anchor, position, size).gameObject.AddComponent<Image>();
+            image.sprite = S(sprite);
+            image.raycastTarget = false;
+            return image;
+        }
+
+        Text Label(Transform parent, string name, string text, int size, Vector2 anchor, Vector2 position, Vector2 box)
+        {
+            var label = Rect(parent, name, anchor, position, box).gameObject.AddComponent<Text>();
+            label.text = text;
+            label.fontSize = size;
+            label.alignment = TextAnchor.MiddleCenter;
+            label.color = Color.white;
+            return label;
+        }
+
+        Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+            string normal, string pressed, string icon, float iconSize, Action onClick)
+        {
+            var button = PlainButton(parent, name, anchor, position, size, normal, pressed, onClick);
+            Img(button.transform, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(iconSize, iconSize));
+            return button;
+        }
+
+        Button TextButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+            string normal, string pressed, Action onClick)
+        {
+            var button = PlainButton(parent, name, anchor, position, size, normal, pressed, onClick);
+            Label(button.transform, "Label", text, 60, new Vector2(0.5f, 0.5f), new Vector2(0, 6), size).outlineColor = Ink;
+            return button;
+        }
+
+        Button PlainButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string normal, string pressed, Action onClick)
+        {
+            var rect = Rect(parent, name, anchor, position, size);
+            var image = rect.gameObject.AddComponent<Image>();
+            image.sprite = S(normal);
+            image.type = Image.Type.Sliced;
+            var button = rect.gameObject.AddComponent<Button>();
+            button.targetGraphic = image;
+            button.transition = Button.Transition.SpriteSwap;
+            button.pressedSprite = S(pressed);
+            button.onClick.AddListener(onClick);
+            return button;
+        }
+    }
+}
+
+/// <summary>A character button's binding: a tap selects the character of its slot.</summary>
+public sealed class CharacterButtonBinding
+{
+    public CharacterButtonBinding(UIGame ui, int index)
+    {
+        this.ui = ui;
+        this.index = index;
+    }
+
+    public UIGame ui { get; }
+    public int index { get; }
+
+    public void Select() => ui.ButtonSelectChar(index);
+}
+
+/// <summary>The character rig's file: where each of the nine renderers sits, and how it swings in the run.</summary>
+public sealed class RigFile
+{
+    public float pixelsPerUnit { get; set; }
+    public List<RigRenderer> renderers { get; set; } = new();
+}
+
+public sealed class RigRenderer
+{
+    public int index { get; set; }
+    public string name { get; set; } = "";
+    public string slot { get; set; } = "";
+    public float x { get; set; }
+    public float y { get; set; }
+    public int order { get; set; }
+    public bool flipX { get; set; }
+    public float shade { get; set; } = 1f;
+    public float swing { get; set; }
+    public float phase { get; set; }
+}
+
+/// <summary>What the composition made, for the host and the tests to reach without searching the scene.</summary>
+public sealed class GameSceneParts
+{
+    public GameControl gameControl = null!;
+    public AdMediation adMediation = null!;
+    public SceneControl sceneControl = null!;
+    public DataControl dataControl = null!;
+    public SoundManager soundManager = null!;
+    public ObjectPooler objectPooler = null!;
+    public DevStuff devStuff = null!;
+    public ScreenCaptureScript screenCapture = null!;
+    public LevelObjectControl levelObjectControl = null!;
+    public CoinControl coinControl = null!;
+    public Camera camera = null!;
+    public CameraControl cameraControl = null!;
+    public Parallax parallax = null!;
+    public GameObject water = null!;
+    public PlayerControl player = null!;
+    public Animator playerAnimator = null!;
+    public PlayerSpriteControl playerSprites = null!;
+    public DeadPlayer deadPlayer = null!;
+    public RigFile rig = null!;
+    public Canvas canvas = null!;
+    public UIGame ui = null!;
+    public Tutorial tutorial = null!;
+    public GameObject jumpPrompt = null!, bouncePrompt = null!;
+    public CharacterButtonBinding[] characterBindings = [];
+    public Button? quitButton;
+}
