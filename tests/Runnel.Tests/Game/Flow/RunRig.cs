@@ -23,7 +23,7 @@ public sealed class RunRig : IDisposable
     public readonly LevelObjectControl lev;
     public readonly PlayerControl player;
     public readonly Rigidbody2D body;
-    public readonly Camera camera;
+    public readonly Runnel.Engine.Camera camera;
     public readonly CameraControl cam;
     public readonly SpriteRenderer background;
     public readonly Transform foreground;
@@ -72,7 +72,7 @@ public sealed class RunRig : IDisposable
 
         // The camera is made before the backdrop, so the layers see this frame's camera.
         var camGo = scene.CreateObject("Camera");
-        camera = camGo.AddComponent<Camera>();
+        camera = camGo.AddComponent<Runnel.Engine.Camera>();
         cam = camGo.AddComponent<CameraControl>();
         cam.cam = camera;
         cam.camTransform = camGo.transform;
