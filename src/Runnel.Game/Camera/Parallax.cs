@@ -39,8 +39,8 @@ public class Parallax : Behaviour
     public void InitializeBackgrounds(float bgTopPos)
     {
         // The top layer's bottom edge lies 2 units below the top of the view.
-        float h = backgrounds[1].gameObject.GetComponent<SpriteRenderer>()!.size.Y;
-        backgrounds[1].position = new Vector3(0f, bgTopPos - 2f + h / 2f, 0f);
+        if (backgrounds.Length > 1 && backgrounds[1].gameObject.GetComponent<SpriteRenderer>() is { } top)
+            backgrounds[1].position = new Vector3(0f, bgTopPos - 2f + top.size.Y / 2f, 0f);
 
         xSizes = new float[backgrounds.Length];
         float minWidth = 3f * GameControl.instance.sceneWidth;
