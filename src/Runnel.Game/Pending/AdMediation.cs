@@ -10,4 +10,6 @@ public class AdMediation : Behaviour
     public string rewardAndroidAd = "";
     public string rewardIosAd = "";
     public bool isAndroid;
+    public void InitializeAds(bool largeScreen) { }
+    public void CheckRewardedAd() { }
 }

@@ -84,7 +84,9 @@ public class DataControl : Behaviour
 
         if (damaged.Count > 0) damagedNotice = DamagedNotice(damaged);
 
-        // Both records are in memory now: this is where the boot (GameControl.instance.BootUpGame()) takes over.
+        // Both records are in memory now: the boot takes over. Only this scene's game controller boots; a scene with
+        // the save data alone (its tests) has none.
+        if (GameControl.instance != null && GameControl.instance.scene == scene) GameControl.instance.BootUpGame();
     }
 
     static bool IsUnreadable(Exception e) =>

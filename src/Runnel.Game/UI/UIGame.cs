@@ -1,0 +1,397 @@
+using System.Collections;
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+/// <summary>
+/// The screen overlay: main menu, heads-up display, win panel with its counted tally, the fade that covers every
+/// rebuild of the scene, the meters and counters, and the tutorial's lesson panels. The character select,
+/// messages and options live in the other parts of this class.
+/// </summary>
+public partial class UIGame : Behaviour
+{
+    public static UIGame instance = null!;
+
+    public Animator UIAnim = null!;
+    public GameObject panelMainMenu = null!;
+    public GameObject panelGame = null!;
+    public GameObject panelWin = null!;
+    public GameObject panelDie = null!;
+    public GameObject panelFade = null!;
+    public GameObject panelCharSelect = null!;
+    public GameObject panelTutorial = null!;
+    public GameObject panelTutorialB = null!;
+    public GameObject charSelectHighlight = null!;
+    /// <summary>0 until the first reset is asked for, −1 from then on; a fade-out's end resets the scene only at −1.</summary>
+    public int UIPhase;
+    public RectTransform progressMeter = null!;
+    public Vector3 progressMeterStart;
+    public Text startLevel = null!;
+    public Text endLevel = null!;
+    public Text txtCoins = null!;
+    public Text txtWinLevelCoin = null!;
+    public Text txtWinTotalCoin = null!;
+    public Text txtMainTotalCoin = null!;
+    public Text txtEnemyTxt = null!;
+    public Text txtSoundSetting = null!;
+    public Text txtTutorial = null!;
+    public Text txtCurrentLevelMain = null!;
+    public Button[] btnCharacterSelect = [];
+    public Sprite[] characterSprites = [];
+    public Text[] charCost = [];
+    public int rewardedAdInt;
+    public string rewardedAdString = "";
+    public int tempCoinCount;
+    public int levelCoinCount;
+    public int startCoinCount;
+    /// <summary>The win tally's phase: −1 idle, 1 counting corn, 2 counting enemies.</summary>
+    public int updataPhase;
+    public float step;
+    public GameObject btnRestart = null!;
+    public int enemyKilled;
+    public int enemyCounter;
+    public int cornCounter;
+    public GameObject charNotice = null!;
+    public float progessSize;
+    public Vector3 maskPos;
+    public Vector3 cornPos;
+    public RectTransform cornMask = null!;
+    public RectTransform corn = null!;
+    public int progressInt;
+    public GameObject optionsMenu = null!;
+    public Image soundOnOff = null!;
+    public Sprite[] soundOnOffSprites = [];
+    public Tutorial tootor = null!;
+    public bool ignorTouch;
+    public Image unlockedChar = null!;
+    public Text messageTxt = null!;
+    public GameObject messageObj = null!;
+    public GameObject messageConfirmObj = null!;
+    public int cheatCodeInt;
+    public int thisLevel;
+
+    public const string TextTapToJump = "tap anywhere to jump";
+    public const string TextTapToBounce = "While jumping, tap anywhere to bounce";
+
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    // ---- screens and the way back to the menu ----
+
+    public void InitializeUI()
+    {
+        cheatCodeInt = 0;
+        panelMainMenu.SetActive(true);
+        panelGame.SetActive(false);
+        panelWin.SetActive(false);
+        panelDie.SetActive(false);
+        panelFade.SetActive(true);
+        txtTutorial.text = TextTapToJump;
+        panelCharSelect.SetActive(false);
+        UIAnim.Play("UIFadeIn", 0, 0f);
+        optionsMenu.SetActive(false);
+
+        var data = DataControl.instance.getMainData();
+        startCoinCount = data.coins;
+        txtWinTotalCoin.SetNumber(startCoinCount);
+        panelTutorial.SetActive(false);
+
+        progressMeterStart = new Vector3(-progressMeter.rect.width, 0f, 0f);
+        progressMeter.transform.localPosition = progressMeterStart;
+
+        thisLevel = data.currentLevel;
+        startLevel.SetNumber(data.currentLevel + 1);
+        endLevel.SetNumber(thisLevel + 2);
+        txtCurrentLevelMain.SetNumber(data.currentLevel + 1);
+
+        UpdateCoins();
+        levelCoinCount = 0;
+        updataPhase = -1;
+        enemyKilled = 0;
+        enemyCounter = 0;
+        cornCounter = 0;
+        tootor.ResetTutorial();
+        panelTutorialB.SetActive(false);
+        messageObj.SetActive(false);
+
+        if (PlayerPrefs.HasKey("CanBuy")) charNotice.SetActive(PlayerPrefs.GetInt("CanBuy") == 1);
+        else
+        {
+            PlayerPrefs.SetInt("CanBuy", 0);
+            charNotice.SetActive(false);
+        }
+        InitializeCornProgress();
+    }
+
+    public void StartGame()
+    {
+        panelMainMenu.SetActive(false);
+        panelGame.SetActive(true);
+        SceneControl.instance.StartGame();
+    }
+
+    /// <summary>A death: nothing is banked; after a second of game time the scene is rebuilt.</summary>
+    public void ShowDiePanel()
+    {
+        enemyKilled = 0;
+        StartRoutine(WaitForRestart());
+    }
+
+    IEnumerator WaitForRestart()
+    {
+        // Game time, so the slow motion of a death stretches the wait.
+        yield return Wait.Seconds(1f);
+        ResetGame();
+    }
+
+    public void ResetGame()
+    {
+        panelFade.SetActive(true);
+        panelWin.SetActive(false);
+        panelGame.SetActive(false);
+        panelDie.SetActive(false);
+        UIAnim.Play("UIFadeOut", 0, 0f);
+        UIPhase = -1;
+    }
+
+    /// <summary>End of the fade-out: the screen is covered, so the scene can be rebuilt behind it.</summary>
+    public void FadeOutComplete()
+    {
+        if (UIPhase == -1) SceneControl.instance.ResetGame();
+    }
+
+    public void FadeInComplete() => panelFade.SetActive(false);
+
+    public void ChangeToFinalLevel()
+    {
+        DataControl.instance.SelectFinalLevel();
+        ResetGame();
+    }
+
+    // ---- the win panel and its tally ----
+
+    public void ShowWinPanel()
+    {
+        btnRestart.SetActive(false);
+        txtEnemyTxt.SetNumber(0, "x ");
+        txtWinLevelCoin.SetNumber(0, "x ");
+        UIAnim.Play("UIWin", 0, 0f);
+        panelWin.SetActive(true);
+        panelGame.SetActive(false);
+        // The attempt is banked already; the tally counts from the total before it up to the new one.
+        tempCoinCount = startCoinCount;
+        txtWinTotalCoin.SetNumber(startCoinCount);
+    }
+
+    public void WinPanelEntryFinished()
+    {
+        if (levelCoinCount > 0)
+        {
+            if (updataPhase == -1) updataPhase = 1;
+        }
+        else if (enemyKilled > 0) StartRoutine(CounterPause());
+        else EndEnemyThing();
+    }
+
+    public void StartCoinUpdateOnWin()
+    {
+        if (updataPhase == -1) updataPhase = 1;
+    }
+
+    public void EndCollectCoinsOnWin() => StartRoutine(CounterPause());
+
+    public void StartEnemyCounter() => StartRoutine(CounterPause());
+
+    public void ShowEnemyPanelFinished() => updataPhase = 2;
+
+    public void EndEnemyThing() => btnRestart.SetActive(true);
+
+    IEnumerator CounterPause()
+    {
+        yield return Wait.Seconds(0.3f);
+        updataPhase = 2;
+    }
+
+    protected override void Update()
+    {
+        if (updataPhase == 1) CountCorn();
+        else if (updataPhase == 2) CountEnemies();
+    }
+
+    // One corn per tick, a tick at most every 1/40 s of game time and at most once a frame.
+    void CountCorn()
+    {
+        step += Time.deltaTime * 40f;
+        if (step < 1f) return;
+        if (cornCounter >= levelCoinCount)
+        {
+            updataPhase = -1;
+            StartRoutine(CounterPause());
+            step = 0f;
+            return;
+        }
+        cornCounter += 1;
+        tempCoinCount += 1;
+        txtWinTotalCoin.SetNumber(tempCoinCount);
+        txtWinLevelCoin.SetNumber(cornCounter, "x ");
+        step = 0f;
+        SoundManager.instance.PlayOneShot("CoinCollect");
+    }
+
+    // One enemy, worth ten corn, per tick, a tick at most every 1/10 s of game time.
+    void CountEnemies()
+    {
+        step += Time.deltaTime * 10f;
+        if (step < 1f) return;
+        if (enemyCounter >= enemyKilled)
+        {
+            updataPhase = -1;
+            EndEnemyThing();
+            step = 0f;
+            return;
+        }
+        enemyCounter += 1;
+        txtEnemyTxt.SetNumber(enemyCounter, "x ");
+        tempCoinCount += 10;
+        txtWinTotalCoin.SetNumber(tempCoinCount);
+        step = 0f;
+        SoundManager.instance.PlayOneShot("CoinCollect");
+    }
+
+    public void CheatCode() { }
+
+    public void SetDevText(string devt) { }
+
+    // ---- meters and counters ----
+
+    public void AdCoinInLevel()
+    {
+        UIAnim.Play("UICoinCollect", 0, 0f);
+        tempCoinCount += 1;
+        levelCoinCount += 1;
+        txtCoins.SetNumber(levelCoinCount);
+    }
+
+    public void EnemyKilled() => enemyKilled += 1;
+
+    public void UpdateCoins()
+    {
+        int coins = DataControl.instance.getMainData().coins;
+        tempCoinCount = coins;
+        txtMainTotalCoin.SetNumber(coins, "x ");
+        txtCoins.SetNumber(0);
+    }
+
+    /// <summary>Slides the level's progress bar in: at 0 it lies one width to the left, at 1 it is fully in.</summary>
+    public void UpdateProgressMeter(float percentToTarget)
+    {
+        // Not a number (a level end of 0) counts as no progress.
+        float t = percentToTarget > 0f ? MathF.Min(percentToTarget, 1f) : 0f;
+        progressMeter.transform.localPosition = progressMeterStart + (Vector3.Zero - progressMeterStart) * t;
+    }
+
+    /// <summary>
+    /// Places the corn meter for the saved progress: the mask slides right over the picture while the picture is
+    /// moved back by as much, so it stays still on screen and is revealed from the left.
+    /// </summary>
+    public void InitializeCornProgress()
+    {
+        float s = cornMask.rect.width;
+        progessSize = s;
+        var anchored = cornMask.anchoredPosition;
+        maskPos = new Vector3(anchored.X, anchored.Y, 0f);
+        int p = DataControl.instance.getMainData().progress;
+        float f = p * 0.01f;
+        maskPos.X = s * f - s;
+        cornPos.X = s - s * f;
+        progressInt = p;
+        cornMask.anchoredPosition = new Vector2(maskPos.X, maskPos.Y);
+        corn.anchoredPosition = new Vector2(cornPos.X, cornPos.Y);
+    }
+
+    public void IncrementCornProgress(int pAmt)
+    {
+        progressInt += pAmt;
+        float s = cornMask.rect.width;
+        progessSize = s;
+        if (progressInt >= 100)
+        {
+            maskPos.X = -s;
+            cornPos.X = s;
+            cornMask.anchoredPosition = new Vector2(-s, maskPos.Y);
+            corn.anchoredPosition = new Vector2(cornPos.X, cornPos.Y);
+            progressInt = 0;
+            int unlocked = DataControl.instance.getLastUnlocked();
+            // Index 0, the first character, is never shown; −1 means nothing was unlocked.
+            if (unlocked >= 1 && unlocked < characterSprites.Length)
+            {
+                unlockedChar.sprite = characterSprites[unlocked];
+                UIAnim.Play("UICornProgress", 0, 0f);
+            }
+            startCoinCount += 1;
+            txtWinTotalCoin.SetNumber(startCoinCount);
+        }
+        var at = cornMask.anchoredPosition;
+        maskPos = new Vector3(at.X + s * 0.01f, at.Y, 0f);
+        cornPos.X -= s * 0.01f;
+        cornMask.anchoredPosition = new Vector2(maskPos.X, at.Y);
+        corn.anchoredPosition = new Vector2(cornPos.X, cornPos.Y);
+    }
+
+    // ---- the tutorial's lesson panels ----
+
+    public void ShowTutorial()
+    {
+        ignorTouch = true;
+        panelGame.SetActive(false);
+        panelTutorial.SetActive(true);
+        StartRoutine(InputDelay());
+    }
+
+    public void OpenEnemyTutorial()
+    {
+        ignorTouch = true;
+        panelTutorialB.SetActive(true);
+        panelGame.SetActive(false);
+        StartRoutine(InputDelay());
+    }
+
+    IEnumerator InputDelay()
+    {
+        // Real time: the lesson holds the game's time still, and a tap made as the panel opened must not close it.
+        yield return Wait.RealSeconds(0.25f);
+        ignorTouch = false;
+    }
+
+    public void CloseTutorial()
+    {
+        if (ignorTouch) return;
+        panelTutorial.SetActive(false);
+        panelGame.SetActive(true);
+        tootor.StepTutorial();
+        txtTutorial.text = TextTapToBounce;
+    }
+
+    public void CloseEnemyTutorial()
+    {
+        if (ignorTouch) return;
+        panelTutorialB.SetActive(false);
+        panelGame.SetActive(true);
+        SceneControl.instance.EnableInput();
+        SceneControl.instance.EnableDive();
+        SceneControl.instance.ctrlPlayer.Jump();
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>Starts the game over from nothing: the tutorial armed again and the progress of a new game.</summary>
+    public void ResetTutorial()
+    {
+        PlayerPrefs.SetInt("Tutorial", 0);
+        PlayerPrefs.SetInt("TutorialB", 0);
+        PlayerPrefs.SetInt("CanBuy", 0);
+        DataControl.instance.ResetMainData();
+        ResetGame();
+    }
+}
