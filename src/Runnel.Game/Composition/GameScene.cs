@@ -930,12 +930,12 @@ public static class GameScene
             const float fade = 0.35f;
             // The first state is a still one, so the animator plays nothing until the interface asks.
             anim.AddState("UIIdle", new AnimationClip("UIIdle", 0.01f));
+            // The fades only animate the cover's alpha: the interface shows the cover before playing them, and
+            // FadeInComplete hides it at the end (a track holding it active would show it again).
             anim.AddState("UIFadeOut", new AnimationClip("UIFadeOut", fade)
-                .Active("Fade", (0f, true))
                 .Alpha("Fade", (0f, 0f), (fade, 1f))
                 .Event(fade, ui.FadeOutComplete));
             anim.AddState("UIFadeIn", new AnimationClip("UIFadeIn", fade)
-                .Active("Fade", (0f, true))
                 .Alpha("Fade", (0f, 1f), (fade, 0f))
                 .Event(fade, ui.FadeInComplete));
             anim.AddState("UIWin", new AnimationClip("UIWin", 0.5f)
