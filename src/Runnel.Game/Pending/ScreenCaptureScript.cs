@@ -1,9 +1,0 @@
-// Pending: stands in until the real class is merged.
-using Runnel.Engine;
-
-namespace Runnel.Game;
-
-public class ScreenCaptureScript : Behaviour
-{
-    public string typePhone = "";
-}

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Builds the downloadable game for every desktop platform into dist/runnel-<platform>/ (self-contained: the
+# runtime and the assets sit beside the executable) and packs each folder as an archive beside it.
+# Usage: tools/publish.sh [platform ...]   (default: linux-x64 win-x64 osx-arm64)
+set -euo pipefail
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+cd "$root"
+platforms=("$@")
+[ ${#platforms[@]} -eq 0 ] && platforms=(linux-x64 win-x64 osx-arm64)
+for rid in "${platforms[@]}"; do
+  profile="src/Runnel.Desktop/Properties/PublishProfiles/$rid.pubxml"
+  [ -f "$profile" ] || { echo "no publish profile for '$rid'" >&2; exit 2; }
+  out="dist/runnel-$rid"
+  rm -rf "$out"
+  echo "== $rid"
+  dotnet publish src/Runnel.Desktop -p:PublishProfile="$rid" -nologo -v:q
+  [ -d "$out/assets" ] || { echo "$out has no assets folder" >&2; exit 1; }
+  if command -v tar >/dev/null; then tar -C dist -czf "dist/runnel-$rid.tar.gz" "runnel-$rid"; fi
+done
+echo "Built: ${platforms[*]} in dist/"
