@@ -26,6 +26,7 @@ public static class AtomicFile
             // The file system's message names the temporary file, which the user never asked for.
             string why = e.Message.Replace(temp, Path.GetFileName(temp), StringComparison.Ordinal);
             if (Directory.Exists(full)) why = "a folder stands in its place";
+            else if (e is DirectoryNotFoundException) why = $"its folder '{dir}' does not exist";
             string message = $"'{full}' could not be written: {why}";
             throw e switch
             {
