@@ -18,6 +18,49 @@ public static class Launcher
             return 1;
         }
 
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"The data folder '{dataPath}' cannot be written ({e.Message}), so nothing could be saved; the game does not start");
+            return 1;
+        }
+        if (folderLock == null)
+        {
+            string message = $"Runnel is already running with the data folder '{dataPath}'; close it first, or give another --data-dir";
+            stderr.WriteLine(message);
+            if (!options.headless) MessageWindow.TryShow("Runnel is already running", message, options.frames);
+            return 1;
+        }
+        using (folderLock)
+        {
+            CheckListing(dataPath, stderr);
+            return RunLocked(options, dataPath, stdout, stderr);
+        }
+    }
+
+    /// <summary>
+    /// A folder that may be written but not listed still plays (saves are found by name); only the clean-up of
+    /// leftover temporary files needs the listing, so the player is told once and the game goes on.
+    /// </summary>
+    static void CheckListing(string dataPath, TextWriter stderr)
+    {
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(dataPath).GetEnumerator();
+            entries.MoveNext();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"The data folder '{dataPath}' cannot be listed ({e.Message}); the game plays, but leftover temporary files stay");
+        }
+    }
+
+    static int RunLocked(RunOptions options, string dataPath, TextWriter stdout, TextWriter stderr)
+    {
         using var logFile = OpenLog(dataPath, stderr);
         var scene = new Scene(new SceneOptions
         {

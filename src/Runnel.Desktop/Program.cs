@@ -26,9 +26,13 @@ namespace Runnel.Desktop
             sceneName.AcceptOnlyFromAmong(SceneCatalog.Names.ToArray());
             var stats = new Option<bool>("--stats") { Description = "On exit, print frames, frame times and allocations per frame on one line" };
 
-            width.Validators.Add(r => { if (r.GetValueOrDefault<int>() < DesktopHost.MinWidth) r.AddError($"--width must be at least {DesktopHost.MinWidth}"); });
-            height.Validators.Add(r => { if (r.GetValueOrDefault<int>() < DesktopHost.MinHeight) r.AddError($"--height must be at least {DesktopHost.MinHeight}"); });
-            frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
+            AtLeast(width, DesktopHost.MinWidth);
+            AtLeast(height, DesktopHost.MinHeight);
+            AtLeast(frames, 1);
+            dataDir.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir must name a folder");
+            });
 
             var root = new RootCommand("Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
             {
@@ -61,5 +65,17 @@ namespace Runnel.Desktop
             };
             return Launcher.Run(options, stdout, stderr);
         }
+
+        /// <summary>
+        /// A lower bound, checked only on a value that parses: one that does not is left to the parser, whose own
+        /// message says so (reading the value here would throw instead).
+        /// </summary>
+        static void AtLeast(Option option, int min) => option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1
+                && int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value)
+                && value < min)
+                r.AddError($"{option.Name} must be at least {min}");
+        });
     }
 }

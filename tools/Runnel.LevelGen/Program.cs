@@ -26,5 +26,21 @@ public static class Program
         return root;
     }
 
-    public static int Main(string[] args) => BuildRoot().Parse(args).Invoke();
+    /// <summary>Exit code of arguments that do not parse or are out of range, as for the game itself.</summary>
+    public const int BadArguments = 2;
+
+    public static int Main(string[] args)
+    {
+        ParseResult parsed = BuildRoot().Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+            Console.Error.WriteLine("Try --help.");
+            return BadArguments;
+        }
+        return parsed.Invoke();
+    }
 }

@@ -114,11 +114,30 @@ public static class NrbfReader
         }
     }
 
+    /// <summary>The largest stream read; the game's files are far smaller.</summary>
+    public const int MaxStreamBytes = 16 * 1024 * 1024;
+
     static byte[] ReadAll(Stream s)
     {
-        using var copy = s.CanSeek ? new MemoryStream(checked((int)Math.Max(0, s.Length - s.Position))) : new MemoryStream();
-        s.CopyTo(copy);
-        return copy.Length == copy.Capacity ? copy.GetBuffer() : copy.ToArray();
+        // Read with a bound whatever the stream says of its length: a device never ends, a sparse file claims
+        // gigabytes. Errors of the stream itself pass through as they are.
+        var buffer = new byte[s.CanSeek ? (int)Math.Clamp(s.Length - s.Position, 0, MaxStreamBytes) + 1 : 4096];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (total > MaxStreamBytes)
+                    throw new NrbfFormatException($"the stream is longer than {MaxStreamBytes / (1024 * 1024)} MB, too long to be one of the game's files");
+                Array.Resize(ref buffer, (int)Math.Min(MaxStreamBytes + 1L, buffer.Length * 2L));
+            }
+            int n = s.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > MaxStreamBytes)
+            throw new NrbfFormatException($"the stream is longer than {MaxStreamBytes / (1024 * 1024)} MB, too long to be one of the game's files");
+        return buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>Turns what the record accessors throw on bytes they do not expect into the format error.</summary>
@@ -134,10 +153,11 @@ public static class NrbfReader
         }
     }
 
-    // What System.Formats.Nrbf throws for malformed input (DecoderFallbackException is an ArgumentException).
-    static bool IsDecoderError(Exception e) =>
-        e is SerializationException or NotSupportedException or ArgumentException or InvalidOperationException
-            or InvalidCastException or OverflowException or FormatException or KeyNotFoundException or EndOfStreamException;
+    // The decoder works on bytes already in memory, so whatever it throws is about the bytes: System.Formats.Nrbf
+    // documents some of its exceptions (SerializationException, NotSupportedException), and others come from below it
+    // (a negative string length is an IOException of BinaryReader, a bad UTF-8 name a DecoderFallbackException).
+    // Only running out of memory is not the input's fault, and the reader's own error is already the right one.
+    static bool IsDecoderError(Exception e) => e is not (NrbfFormatException or OutOfMemoryException);
 
     static bool IsListOf(ClassRecord record, string elementName)
     {

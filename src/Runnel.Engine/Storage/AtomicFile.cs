@@ -20,6 +20,21 @@ public static class AtomicFile
             }
             File.Move(temp, full, overwrite: true);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            // The file system's message names the temporary file, which the user never asked for.
+            string why = e.Message.Replace(temp, Path.GetFileName(temp), StringComparison.Ordinal);
+            if (Directory.Exists(full)) why = "a folder stands in its place";
+            else if (e is DirectoryNotFoundException) why = $"its folder '{dir}' does not exist";
+            string message = $"'{full}' could not be written: {why}";
+            throw e switch
+            {
+                UnauthorizedAccessException => new UnauthorizedAccessException(message, e),
+                DirectoryNotFoundException => new DirectoryNotFoundException(message, e),
+                _ => new IOException(message, e),
+            };
+        }
         catch
         {
             TryDelete(temp);
@@ -41,18 +56,27 @@ public static class AtomicFile
     /// <summary>
     /// Deletes the temporary files that writes of <paramref name="path"/> left behind when their process died
     /// mid-write (the old file itself is whole). Files of the running process are kept. Returns how many went.
+    /// Only while this process holds the folder's <see cref="DataFolderLock"/>: without it, a temporary file may be
+    /// another running game's write in progress. A folder that cannot be listed is left as it is.
     /// </summary>
     public static int RemoveLeftovers(string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
-        if (dir == null || !Directory.Exists(dir)) return 0;
+        if (dir == null || !Directory.Exists(dir) || !DataFolderLock.IsHeld(dir)) return 0;
         string mine = $".{Path.GetFileName(full)}.{Environment.ProcessId}.";
         int removed = 0;
-        foreach (var leftover in Directory.EnumerateFiles(dir, $".{Path.GetFileName(full)}.*.tmp"))
+        try
         {
-            if (Path.GetFileName(leftover).StartsWith(mine, StringComparison.Ordinal)) continue;
-            if (TryDelete(leftover)) removed++;
+            foreach (var leftover in Directory.EnumerateFiles(dir, $".{Path.GetFileName(full)}.*.tmp"))
+            {
+                if (Path.GetFileName(leftover).StartsWith(mine, StringComparison.Ordinal)) continue;
+                if (TryDelete(leftover)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are only clutter; the game goes on without cleaning them.
         }
         return removed;
     }

@@ -15,6 +15,8 @@ public sealed class Preferences
     readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string _path;
     readonly DebugLog _log;
+    // Set when the file on disk could not be opened or set aside: it is not written over.
+    bool _keepOff;
 
     public Preferences(string dataPath, DebugLog log, Func<DateTime>? clock = null)
     {
@@ -50,32 +52,67 @@ public sealed class Preferences
     void Load(Func<DateTime> clock)
     {
         AtomicFile.RemoveLeftovers(_path);
-        if (!File.Exists(_path)) return;
+        if (!SmallFile.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(_path);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
+            bytes = SmallFile.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (IsUnopenable(e))
+        {
+            // Not damage: the file is there but cannot be opened (a folder or pipe in its place, no permission).
+            // It is left alone, and not written over either, for the player to sort out.
+            _keepOff = true;
+            _log.Log($"Preferences file '{_path}' could not be opened ({e.Message}); the preferences start empty and are not saved this time");
+            return;
+        }
+        catch (Exception e) when (e is IOException)
+        {
+            SetAside(clock, e.Message);
+            return;
+        }
+        try
+        {
+            // A UTF-8 byte-order mark (an editor may add one) is not part of the JSON.
+            ReadOnlySpan<byte> json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(Utf8Bom.Length) : bytes;
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(json)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed) _values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
             _values.Clear();
-            string aside = _path + ".damaged-" + clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
-                _log.Log($"Preferences file '{_path}' could not be read ({e.Message}); it was kept as '{Path.GetFileName(aside)}' and the preferences start empty");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log.Log($"Preferences file '{_path}' could not be read ({e.Message}) nor set aside ({moveError.Message}); the preferences start empty");
-            }
+            SetAside(clock, e.Message);
+        }
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    static bool IsUnopenable(Exception e) =>
+        e is UnauthorizedAccessException || e is UnreadableFileException { kind: not FileKind.RegularFile };
+
+    /// <summary>Keeps a damaged file under a new name; an older damaged copy is never replaced.</summary>
+    void SetAside(Func<DateTime> clock, string why)
+    {
+        string stamp = clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = _path + ".damaged-" + stamp;
+        for (int n = 2; SmallFile.Exists(aside); n++)
+            aside = _path + ".damaged-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(_path, aside, overwrite: false);
+            _log.Log($"Preferences file '{_path}' could not be read ({why}); it was kept as '{Path.GetFileName(aside)}' and the preferences start empty");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _keepOff = true;
+            _log.Log($"Preferences file '{_path}' could not be read ({why}) nor set aside ({moveError.Message}); the preferences start empty and are not saved this time");
         }
     }
 
     void Save()
     {
+        if (_keepOff) return;
         try
         {
             AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions));

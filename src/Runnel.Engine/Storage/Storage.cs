@@ -16,8 +16,11 @@ public sealed class Storage
     /// <summary>The assets folder beside the running program.</summary>
     public static string DefaultAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public bool Exists(string path) => File.Exists(path);
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    /// <summary>True when anything stands at the path (a file, or a folder, pipe or dangling link in its place).</summary>
+    public bool Exists(string path) => SmallFile.Exists(path);
+
+    /// <summary>A small regular file, read with a bound and never blocking; see <see cref="SmallFile.ReadAllBytes"/>.</summary>
+    public byte[] ReadAllBytes(string path) => SmallFile.ReadAllBytes(path);
 
     /// <summary>Replaces the file atomically: readers see the old bytes or the new, never a torn file.</summary>
     public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(path, bytes);

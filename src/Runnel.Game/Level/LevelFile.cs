@@ -5,11 +5,32 @@ namespace Runnel.Game.Level;
 /// <summary>Reads a level file: the bytes of one level asset, a serialized list of <see cref="LevelData"/>.</summary>
 public static class LevelFile
 {
-    /// <summary>The level's elements in order; <see cref="NrbfFormatException"/> if the bytes are not a level.</summary>
+    /// <summary>
+    /// The level's elements in order; <see cref="NrbfFormatException"/> if the bytes are not a level list,
+    /// <see cref="InvalidDataException"/> if an element could not be placed (see <see cref="CheckElement"/>).
+    /// </summary>
     public static List<LevelData> Read(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return NrbfReader.ReadList<LevelData>(new MemoryStream(bytes, writable: false));
+        var list = NrbfReader.ReadList<LevelData>(new MemoryStream(bytes, writable: false));
+        for (int i = 0; i < list.Count; i++)
+        {
+            string? problem = CheckElement(list[i]);
+            if (problem != null) throw new InvalidDataException($"element {i + 1} ({list[i].type},{list[i].height},{list[i].length}): {problem}");
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Why the streaming could not place this element, or null when it can: every element reaches at least one unit
+    /// to the right (else the level never ends), and everything but a gap stands on a height of the height table.
+    /// </summary>
+    public static string? CheckElement(LevelData e)
+    {
+        if (e.length < 1) return $"length {e.length} is below 1";
+        if (e.type != 0 && (e.height < 0 || e.height >= LevelHeights.yPositions.Length))
+            return $"height {e.height} is outside the height table (0 to {LevelHeights.yPositions.Length - 1})";
+        return null;
     }
 
     /// <summary>
@@ -24,7 +45,7 @@ public static class LevelFile
             error = "";
             return true;
         }
-        catch (NrbfFormatException e)
+        catch (Exception e) when (e is NrbfFormatException or InvalidDataException)
         {
             list = [];
             error = e.Message;
@@ -42,7 +63,8 @@ public static class LevelFile
         for (int k = 0; k < assets.Count; k++)
         {
             int i = ((index + k) % assets.Count + assets.Count) % assets.Count;
-            if (TryRead(assets[i].bytes, out var list, out string error)) return list;
+            string? error = assets[i].readError;
+            if (error == null && TryRead(assets[i].bytes, out var list, out error)) return list;
             log($"Level file '{assets[i].name}' could not be read ({error}); playing the next level instead");
         }
         log("No level file could be read; playing a plain flat level");

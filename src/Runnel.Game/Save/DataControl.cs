@@ -23,12 +23,20 @@ public class DataControl : Behaviour
     /// </summary>
     public string? damagedNotice;
 
+    /// <summary>
+    /// Set at start-up when a save file is there but could not be opened (no permission, a folder in its place):
+    /// the file is left untouched and the game runs on a new start in memory. Says why; null when all opened.
+    /// </summary>
+    public string? unopenedNotice;
+
     MainData _mainData = new(0, 0, 0, 0, 0);
     public List<CharacterData> listCharacterData = new();
     int lastUnlocked;
 
     // A save that failed (disk full, folder gone) stays in memory and is written again at the next save.
     bool _mainDataUnsaved, _characterDataUnsaved;
+    // A save file that could not be opened is never written over during this run.
+    bool _mainDataKeptOff, _characterDataKeptOff;
 
     const int finalLevel = 500;
 
@@ -50,6 +58,7 @@ public class DataControl : Behaviour
     void CheckForData()
     {
         var damaged = new List<string>(2);
+        var unopened = new List<string>(2);
         // A save cut short by a crash leaves its temporary file; the save itself is whole.
         AtomicFile.RemoveLeftovers(mainDataFile);
         AtomicFile.RemoveLeftovers(characterDataFile);
@@ -60,10 +69,16 @@ public class DataControl : Behaviour
             {
                 LoadMainData();
             }
-            catch (Exception e) when (IsUnreadable(e))
+            catch (Exception e) when (IsDamaged(e))
             {
                 damaged.Add(SetAside(mainDataFile, e));
                 CreateMainData();
+            }
+            catch (Exception e) when (IsUnopenable(e))
+            {
+                unopened.Add(KeepOff(mainDataFile, e));
+                _mainDataKeptOff = true;
+                _mainData = new MainData(0, 0, 0, 0, 0);
             }
         }
         else CreateMainData();
@@ -74,23 +89,71 @@ public class DataControl : Behaviour
             {
                 LoadCharacterData();
             }
-            catch (Exception e) when (IsUnreadable(e))
+            catch (Exception e) when (IsDamaged(e))
             {
                 damaged.Add(SetAside(characterDataFile, e));
                 CreateCharacterData();
+            }
+            catch (Exception e) when (IsUnopenable(e))
+            {
+                unopened.Add(KeepOff(characterDataFile, e));
+                _characterDataKeptOff = true;
+                listCharacterData = new List<CharacterData>();
+                AddInitialCharacters();
             }
         }
         else CreateCharacterData();
 
         if (damaged.Count > 0) damagedNotice = DamagedNotice(damaged);
+        if (unopened.Count > 0)
+            unopenedNotice = $"Your saved progress could not be opened ({string.Join("; ", unopened)}). It was left as it is, and this game starts anew without saving over it.";
+        CheckLoadedValues();
 
         // Both records are in memory now: the boot takes over. Only this scene's game controller boots; a scene with
         // the save data alone (its tests) has none.
         if (GameControl.instance != null && GameControl.instance.scene == scene) GameControl.instance.BootUpGame();
     }
 
-    static bool IsUnreadable(Exception e) =>
-        e is NrbfFormatException or InvalidDataException or IOException or UnauthorizedAccessException;
+    // Bytes that are there but do not make a save: the file is damaged.
+    static bool IsDamaged(Exception e) =>
+        e is NrbfFormatException or InvalidDataException || e is UnreadableFileException { kind: FileKind.RegularFile };
+
+    // A file the game cannot open at all (no permission, a folder or pipe in its place, a failing disk) is not
+    // damaged; it may hold the player's whole progress.
+    static bool IsUnopenable(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    /// <summary>Logs why a save file could not be opened and returns the short reason the notice gives.</summary>
+    string KeepOff(string path, Exception e)
+    {
+        string name = Path.GetFileName(path);
+        string why = e switch
+        {
+            UnauthorizedAccessException => $"{name}: permission denied",
+            UnreadableFileException u => $"{name} is {SmallFile.Describe(u.kind)}",
+            _ => $"{name}: {e.Message}",
+        };
+        Debug.Log($"Save file '{path}' could not be opened ({e.Message}); it is left as it is, and this game runs on a new start that is not saved to it");
+        return why;
+    }
+
+    /// <summary>
+    /// A loaded main record that points outside what exists would break the boot: a character position past the
+    /// list falls back to the first character, a negative level to the first level. Negative coins are left, as
+    /// the progression can make them.
+    /// </summary>
+    void CheckLoadedValues()
+    {
+        if (_mainData.currentCharacter != 0 && (_mainData.currentCharacter < 0 || _mainData.currentCharacter >= listCharacterData.Count))
+        {
+            Debug.Log($"The saved character {_mainData.currentCharacter} is not one of the {listCharacterData.Count} characters; character 0 is used");
+            _mainData.currentCharacter = 0;
+        }
+        if (_mainData.currentLevel < 0)
+        {
+            Debug.Log($"The saved level {_mainData.currentLevel} is negative; level 0 is played");
+            _mainData.currentLevel = 0;
+        }
+    }
 
     /// <summary>
     /// Renames an unreadable save file so that the new game does not overwrite it; returns the name it was kept
@@ -102,7 +165,7 @@ public class DataControl : Behaviour
         string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = path + ".damaged-" + stamp;
         // Never replace an older damaged copy: a second failure in the same second gets a counter.
-        for (int n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        for (int n = 2; Storage.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, aside);
@@ -137,7 +200,8 @@ public class DataControl : Behaviour
     void LoadMainData()
     {
         if (!Storage.Exists(mainDataFile)) return;
-        using var stream = new FileStream(mainDataFile, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // Read whole, with a bound, and only if it is a regular file: a pipe or device in its place never blocks.
+        using var stream = new MemoryStream(Storage.ReadAllBytes(mainDataFile), writable: false);
         _mainData = NrbfReader.ReadObject<MainData>(stream)
             ?? throw new InvalidDataException("the main data file holds no record");
     }
@@ -149,6 +213,12 @@ public class DataControl : Behaviour
     }
 
     void CreateCharacterData()
+    {
+        AddInitialCharacters();
+        SaveCharacterData();
+    }
+
+    void AddInitialCharacters()
     {
         // Positions 0 to 19: the first character is free, twelve are bought with coins, seven are won by an ad.
         listCharacterData.Add(new CharacterData(0, true, false, 0));
@@ -165,13 +235,12 @@ public class DataControl : Behaviour
         listCharacterData.Add(new CharacterData(0, false, false, 5000));
         listCharacterData.Add(new CharacterData(0, false, false, 8000));
         for (int i = 13; i < 20; i++) listCharacterData.Add(new CharacterData(0, false, true, 0));
-        SaveCharacterData();
     }
 
     void LoadCharacterData()
     {
         if (!Storage.Exists(characterDataFile)) return;
-        using var stream = new FileStream(characterDataFile, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = new MemoryStream(Storage.ReadAllBytes(characterDataFile), writable: false);
         var list = NrbfReader.ReadList<CharacterData>(stream)
             ?? throw new InvalidDataException("the character data file holds no list");
         // A list with an empty slot inside its count would break every screen that shows characters.
@@ -208,7 +277,7 @@ public class DataControl : Behaviour
 
     void WriteMainIfPending(ref string? failed)
     {
-        if (!_mainDataUnsaved) return;
+        if (!_mainDataUnsaved || _mainDataKeptOff) return;
         using var buffer = new MemoryStream();
         NrbfWriter.WriteObject(buffer, _mainData);
         if (TryWrite(mainDataFile, buffer, ref failed)) _mainDataUnsaved = false;
@@ -216,7 +285,7 @@ public class DataControl : Behaviour
 
     void WriteCharactersIfPending(ref string? failed)
     {
-        if (!_characterDataUnsaved) return;
+        if (!_characterDataUnsaved || _characterDataKeptOff) return;
         using var buffer = new MemoryStream();
         NrbfWriter.WriteList(buffer, listCharacterData);
         if (TryWrite(characterDataFile, buffer, ref failed)) _characterDataUnsaved = false;

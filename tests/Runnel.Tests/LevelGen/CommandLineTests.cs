@@ -48,15 +48,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("generate --count 3 --out {missing}")]
-    [InlineData("generate --count 3 --out {file}")]
-    [InlineData("images {image} --out {missing}")]
-    [InlineData("images {image} --out {file}")]
-    [InlineData("test-level --out {missing}")]
-    [InlineData("test-level --out {file}")]
-    [InlineData("readable {file} --out {missing}")]
-    [InlineData("ship --count 3 --out {missing}")]
-    public void A_missing_or_unusable_output_folder_is_one_line_and_exit_code_1(string command)
+    [InlineData("generate --count 3 --out {file}", "is a file, not a folder")]
+    [InlineData("generate --count 3 --out {under-file}", "could not be created")]
+    [InlineData("images {image} --out {file}", "is a file, not a folder")]
+    [InlineData("images {image} --out {under-file}", "could not be created")]
+    [InlineData("test-level --out {file}", "is a file, not a folder")]
+    [InlineData("test-level --out {under-file}", "could not be created")]
+    [InlineData("readable {file} --out {under-file}", "could not be created")]
+    [InlineData("ship --count 3 --out {under-file}", "could not be created")]
+    [InlineData("draw-tutorial --out {under-file}/level.png", "could not be created")]
+    public void An_unusable_output_folder_is_one_line_and_exit_code_1(string command, string message)
     {
         using var temp = new TempFolder();
         string file = temp.File("a-file");
@@ -64,15 +65,69 @@ public class CommandLineTests
         string image = temp.File("level.png");
         File.WriteAllBytes(image, Runnel.LevelGen.TutorialLevelImage.Draw().ToPng());
         string[] args = command.Split(' ')
-            .Select(a => a.Replace("{missing}", temp.File("missing")).Replace("{file}", file).Replace("{image}", image))
+            .Select(a => a.Replace("{under-file}", Path.Combine(file, "out")).Replace("{file}", file).Replace("{image}", image))
             .ToArray();
 
         (int code, string stdout, string stderr) = Run(args);
         Assert.Equal(1, code);
         string[] errorLines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(errorLines.Length == 1 && errorLines[0].StartsWith("error: ", StringComparison.Ordinal), stderr);
+        Assert.Contains(message, errorLines[0]);
         Assert.DoesNotContain("   at ", stdout + stderr);
         Assert.Equal(["a-file", "level.png"], Directory.GetFiles(temp.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData("test-level --out {missing}", "AutoLevelDataEmpyLevel.txt")]
+    [InlineData("generate --count 2 --seed 1 --out {missing}", "AutoLevelData1.txt")]
+    [InlineData("ship --count 2 --out {missing}", "level002.txt")]
+    [InlineData("draw-tutorial --out {missing}/level001.png", "level001.png")]
+    public void A_missing_output_folder_is_created_with_its_parents(string command, string written)
+    {
+        using var temp = new TempFolder();
+        string missing = Path.Combine(temp.Path, "new", "levels");
+        (int code, _, string stderr) = Run(command.Split(' ').Select(a => a.Replace("{missing}", missing)).ToArray());
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(missing, written)));
+    }
+
+    [SkippableTheory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("dangling")]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    public void Dump_readable_and_pack_refuse_what_is_not_a_small_file_in_one_line(string kind)
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("AutoLevelData7.txt");
+        Skip.IfNot(Runnel.Tests.Engine.Storage.HostilePaths.Make(kind, path), $"this system cannot make a {kind}");
+        string words = Runnel.Tests.Engine.Storage.HostilePaths.Words(kind);
+
+        foreach (string[] args in new[] { ["dump", path], ["readable", path, "--out", temp.File("dumps")], new[] { "pack", path, temp.File("packed.txt") } })
+        {
+            (int code, _, string stderr) = Run(args);
+            Assert.Equal(1, code);
+            string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(words, line);
+            Assert.Contains(path, line);
+        }
+        Assert.False(File.Exists(temp.File("packed.txt")));
+    }
+
+    [Theory]
+    [InlineData("generate --count abc --out x", "Cannot parse argument 'abc' for option '--count'")]
+    [InlineData("generate --count -1 --out x", "--count must be 0 or more")]
+    [InlineData("ship --count 1.5 --out x", "Cannot parse argument '1.5'")]
+    [InlineData("draw-tutorial --start-at 10 --out x.png", "--start-at must be from 0 to 9")]
+    [InlineData("draw-tutorial --start-at zero --out x.png", "Cannot parse argument 'zero'")]
+    [InlineData("generate", "--out")]
+    public void An_option_that_does_not_parse_or_is_out_of_range_is_exit_code_2(string command, string message)
+    {
+        (int code, string stdout, string stderr) = Run(command.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.DoesNotContain("   at ", stdout + stderr);
     }
 
     [Fact]

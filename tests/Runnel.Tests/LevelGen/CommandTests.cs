@@ -95,7 +95,11 @@ public sealed class CommandTests : IDisposable
     [InlineData("1,0,3\n\n1,0,3\n", 2)]
     [InlineData("1, 0,3\n", 1)]
     [InlineData("1,0,99999999999\n", 1)]
-    public void Pack_refuses_a_bad_line_and_names_it(string content, int line)
+    [InlineData("1,0,3\n1,0,0\n", 2, "length 0 is below 1")]
+    [InlineData("0,-1,-2\n", 1, "length -2 is below 1")]
+    [InlineData("1,0,3\n0,-1,4\n1,-1,3\n", 3, "height -1 is outside the height table")]
+    [InlineData("20,10,1\n", 1, "height 10 is outside the height table")]
+    public void Pack_refuses_a_bad_line_and_names_it(string content, int line, string problem = "expected type,height,length")
     {
         string text = Path.Combine(_dir, "bad.txt");
         System.IO.File.WriteAllText(text, content);
@@ -103,7 +107,7 @@ public sealed class CommandTests : IDisposable
 
         Assert.Equal(1, PackCommand.Run(text, packed, _err));
 
-        Assert.Contains($"bad.txt:{line}: expected type,height,length", _err.ToString());
+        Assert.Contains($"bad.txt:{line}: {problem}", _err.ToString());
         Assert.False(System.IO.File.Exists(packed));
     }
 

@@ -1,3 +1,5 @@
+using System.CommandLine;
+
 namespace Runnel.LevelGen.Commands;
 
 /// <summary>Turns the failures a user can cause (a bad folder, an unreadable file) into one line and exit code 1.</summary>
@@ -18,14 +20,47 @@ internal static class CommandErrors
         }
     }
 
-    /// <summary>The output folder must exist already: a typo should not scatter level files into a new folder.</summary>
-    public static string RequireFolder(string folder)
+    /// <summary>
+    /// The output folder, created when missing (with its parents), as command-line tools do. A file in its place,
+    /// or a folder that cannot be created, is an error that says which.
+    /// </summary>
+    public static string EnsureFolder(string folder)
     {
-        if (!Directory.Exists(folder))
+        Runnel.Engine.FileKind kind = Runnel.Engine.SmallFile.KindOf(folder);
+        if (kind == Runnel.Engine.FileKind.Directory)
         {
-            throw new DirectoryNotFoundException($"output folder \"{folder}\" does not exist");
+            return folder;
+        }
+        if (kind != Runnel.Engine.FileKind.Missing)
+        {
+            throw new IOException($"output folder \"{folder}\" is {Runnel.Engine.SmallFile.Describe(kind)}, not a folder");
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"output folder \"{folder}\" could not be created: {e.Message}", e);
         }
         return folder;
+    }
+
+    /// <summary>
+    /// A lower bound for an integer option, checked only on a value that parses; one that does not is left to the
+    /// parser, whose own message says so (reading the value in a validator would throw instead).
+    /// </summary>
+    public static void AtLeast(Option<int> option, int min, int max = int.MaxValue)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1
+                && int.TryParse(result.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value)
+                && (value < min || value > max))
+            {
+                result.AddError(max == int.MaxValue ? $"{option.Name} must be {min} or more" : $"{option.Name} must be from {min} to {max}");
+            }
+        });
     }
 
     public static void Report(IReadOnlyList<string> files)

@@ -7,23 +7,16 @@ internal static class DrawTutorialCommand
 {
     public static Command Create()
     {
-        var output = new Option<string>("--out") { Description = "PNG file to write (its folder must exist), e.g. assets/levelimages/level001.png.", Required = true };
+        var output = new Option<string>("--out") { Description = "PNG file to write (its folder is created when missing), e.g. assets/levelimages/level001.png.", Required = true };
         var startAt = new Option<int>("--start-at") { Description = "World x at which the game begins a level (0 … 9); the drawing shifts so its features keep their world positions.", DefaultValueFactory = _ => 0 };
         var command = new Command("draw-tutorial", "Draw the tutorial level's image: the jump gap, the bounce spikes, the enemy lesson's flat ground, an easy run to the goal.") { output, startAt };
-        command.Validators.Add(result =>
-        {
-            int s = result.GetValue(startAt);
-            if (s is < 0 or > 9)
-            {
-                result.AddError("--start-at must be from 0 to 9");
-            }
-        });
+        CommandErrors.AtLeast(startAt, 0, 9);
         command.SetAction(parse => CommandErrors.Run(() =>
         {
             string path = parse.GetValue(output)!;
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            CommandErrors.RequireFolder(folder ?? ".");
-            File.WriteAllBytes(path, TutorialLevelImage.Draw(parse.GetValue(startAt)).ToPng());
+            CommandErrors.EnsureFolder(folder ?? ".");
+            Runnel.Engine.AtomicFile.WriteAllBytes(path, TutorialLevelImage.Draw(parse.GetValue(startAt)).ToPng());
             Console.WriteLine($"wrote {path}");
             return 0;
         }));

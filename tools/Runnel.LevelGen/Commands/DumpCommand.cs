@@ -22,7 +22,7 @@ public static class DumpCommand
     {
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = Runnel.Engine.SmallFile.ReadAllBytes(path);
             string root = NrbfReader.ReadRootTypeName(new MemoryStream(bytes, writable: false));
             switch (root)
             {
@@ -43,9 +43,15 @@ public static class DumpCommand
             }
             return 0;
         }
-        catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is NrbfFormatException or InvalidDataException)
         {
             error.WriteLine($"{path}: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file system's messages name the path already.
+            error.WriteLine(e.Message);
             return 1;
         }
     }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Runnel.Game.Level;
 
 namespace Runnel.LevelGen.Commands;
 
@@ -19,7 +20,7 @@ public static class PackCommand
     {
         try
         {
-            string[] lines = File.ReadAllLines(textPath);
+            string[] lines = ReadLines(Runnel.Engine.SmallFile.ReadAllBytes(textPath));
             // Appended one at a time, so the capacity and change counter come out as the generator's lists do.
             var list = new List<LevelData>();
             for (int i = 0; i < lines.Length; i++)
@@ -27,6 +28,11 @@ public static class PackCommand
                 if (!TryParse(lines[i], out LevelData? element))
                 {
                     error.WriteLine($"{textPath}:{i + 1}: expected type,height,length as integers, got '{lines[i]}'");
+                    return 1;
+                }
+                if (LevelFile.CheckElement(element) is string problem)
+                {
+                    error.WriteLine($"{textPath}:{i + 1}: {problem}, got '{lines[i]}'");
                     return 1;
                 }
                 list.Add(element);
@@ -39,6 +45,18 @@ public static class PackCommand
             error.WriteLine(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>The text's lines as File.ReadAllLines gives them: a byte-order mark dropped, CR LF or LF.</summary>
+    static string[] ReadLines(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), detectEncodingFromByteOrderMarks: true);
+        var lines = new List<string>();
+        while (reader.ReadLine() is string line)
+        {
+            lines.Add(line);
+        }
+        return lines.ToArray();
     }
 
     static bool TryParse(string line, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LevelData? element)

@@ -10,11 +10,11 @@ internal static class ReadableCommand
     public static Command Create()
     {
         var files = new Argument<string[]>("FILE") { Description = "Level files to dump.", Arity = ArgumentArity.OneOrMore };
-        var output = new Option<string>("--out") { Description = "Existing folder that receives the dumps: AutoLevelData12.txt gives AutolevelDatReadable12.txt, any other name N.txt gives AutolevelDatReadableN.txt.", Required = true };
+        var output = new Option<string>("--out") { Description = "Folder (created when missing) that receives the dumps: AutoLevelData12.txt gives AutolevelDatReadable12.txt, any other name N.txt gives AutolevelDatReadableN.txt.", Required = true };
         var command = new Command("readable", "Write a readable text dump of each level file.") { files, output };
         command.SetAction(parse => CommandErrors.Run(() =>
         {
-            string folder = CommandErrors.RequireFolder(parse.GetValue(output)!);
+            string folder = CommandErrors.EnsureFolder(parse.GetValue(output)!);
             var written = new List<string>();
             try
             {
@@ -49,12 +49,12 @@ internal static class ReadableCommand
 
     private static List<LevelData> ReadLevelFile(string path)
     {
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes = Runnel.Engine.SmallFile.ReadAllBytes(path);
         try
         {
             return LevelFile.Read(bytes);
         }
-        catch (NrbfFormatException e)
+        catch (Exception e) when (e is NrbfFormatException or InvalidDataException)
         {
             // The reader's message does not know the file's name.
             throw new InvalidDataException($"\"{path}\" is not a level file: {e.Message}", e);

@@ -25,12 +25,16 @@ public static class Reference
         return list;
     }
 
-    /// <summary>A level of <paramref name="count"/> elements with varied, partly negative values, built by appending.</summary>
+    /// <summary>A playable level of <paramref name="count"/> elements with varied, partly negative values, built by appending.</summary>
     public static List<LevelData> Level(int count)
     {
         var list = new List<LevelData>();
         for (int i = 0; i < count; i++)
-            list.Add(new LevelData((i * 7) % 32 - 1, i % 8 - 1, 1 + i % 5));
+        {
+            int type = (i * 7) % 32 - 1;
+            // Only a gap may stand at height -1; everything else stands on the height table.
+            list.Add(new LevelData(type, type == 0 ? -1 : i % 8, 1 + i % 5));
+        }
         return list;
     }
 

@@ -50,4 +50,45 @@ public class PreferencesTests : IDisposable
         p.SetInt("Sound", 0);
         Assert.Equal(0, Open().GetInt("Sound", 5));
     }
+
+    [Fact]
+    public void Json_with_a_byte_order_mark_is_read_and_a_second_damage_never_replaces_the_first_copy()
+    {
+        string path = Path.Combine(_dir, Preferences.FileName);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"Sound\": 1, \"Tutorial\": 2}"u8]);
+        var p = Open();
+        Assert.Equal(1, p.GetInt("Sound"));
+        Assert.Equal(2, p.GetInt("Tutorial"));
+        Assert.Empty(_log.lines);
+
+        // Two damaged files within the same second (the clock is fixed): each copy is kept under its own name.
+        File.WriteAllText(path, "first damage");
+        Open();
+        File.WriteAllText(path, "second damage");
+        Open();
+        Assert.Equal("first damage", File.ReadAllText(path + ".damaged-20261223-101500"));
+        Assert.Equal("second damage", File.ReadAllText(path + ".damaged-20261223-101500-2"));
+    }
+
+    [SkippableTheory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("dangling")]
+    public void A_preferences_file_that_cannot_be_opened_is_left_alone_and_not_written_over(string kind)
+    {
+        string path = Path.Combine(_dir, Preferences.FileName);
+        Skip.IfNot(HostilePaths.Make(kind, path), $"this system cannot make a {kind}");
+        var before = Runnel.Engine.SmallFile.KindOf(path);
+
+        var p = Open();
+        p.SetInt("Sound", 1);
+
+        Assert.Equal(1, p.GetInt("Sound")); // kept in memory for this run
+        Assert.Single(_log.lines);
+        Assert.Contains("could not be opened", _log.lines[0]);
+        Assert.Contains(HostilePaths.Words(kind), _log.lines[0]);
+        Assert.Equal(before, Runnel.Engine.SmallFile.KindOf(path));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "*.damaged-*"));
+    }
 }

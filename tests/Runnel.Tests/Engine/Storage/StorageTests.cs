@@ -74,8 +74,39 @@ public class StorageTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, ".save.dat.999999.abc.tmp"), "half");
         File.WriteAllText(Path.Combine(_dir, $".save.dat.{Environment.ProcessId}.def.tmp"), "mine, still writing");
         File.WriteAllText(Path.Combine(_dir, ".other.dat.999999.abc.tmp"), "another file's");
+        // Without the folder's lock a temporary file may be another running game's write: nothing goes.
+        Assert.Equal(0, AtomicFile.RemoveLeftovers(path));
+        Assert.Equal(4, Directory.GetFiles(_dir).Length);
+        using var held = DataFolderLock.TryAcquire(_dir)!;
         Assert.Equal(1, AtomicFile.RemoveLeftovers(path));
-        Assert.Equal(new[] { ".other.dat.999999.abc.tmp", $".save.dat.{Environment.ProcessId}.def.tmp", "save.dat" },
+        Assert.Equal(new[] { ".other.dat.999999.abc.tmp", $".save.dat.{Environment.ProcessId}.def.tmp", DataFolderLock.FileName, "save.dat" },
             Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void The_data_folder_lock_is_held_once_and_free_again_after_release()
+    {
+        var first = DataFolderLock.TryAcquire(_dir);
+        Assert.NotNull(first);
+        Assert.True(DataFolderLock.IsHeld(_dir));
+        Assert.Null(DataFolderLock.TryAcquire(_dir));
+        first!.Dispose();
+        Assert.False(DataFolderLock.IsHeld(_dir));
+        using var again = DataFolderLock.TryAcquire(_dir);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_failed_write_names_its_target_not_the_temporary_file()
+    {
+        string inFolder = Path.Combine(_dir, "missing", "save.dat");
+        var e = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(inFolder, new byte[] { 1 }));
+        Assert.Contains(inFolder, e.Message);
+        Assert.DoesNotContain(".tmp", e.Message);
+
+        string folder = Directory.CreateDirectory(Path.Combine(_dir, "taken.dat")).FullName;
+        e = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(folder, new byte[] { 1 }));
+        Assert.Contains("a folder stands in its place", e.Message);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 }

@@ -43,4 +43,65 @@ public class LevelFileTests
 
         Assert.Throws<NrbfFormatException>(() => LevelFile.Read("not a level"u8.ToArray()));
     }
+
+    [Theory]
+    // type, height, length -> the problem named, or null when the element can be placed
+    [InlineData(1, 0, 1, null)]
+    [InlineData(0, -1, 12, null)]       // a gap's height is not drawn
+    [InlineData(0, 99, 2, null)]
+    [InlineData(45, 9, 1, null)]
+    [InlineData(1, 0, 0, "length 0 is below 1")]
+    [InlineData(0, 0, -5, "length -5 is below 1")]
+    [InlineData(1, -1, 3, "height -1 is outside the height table")]
+    [InlineData(10, 10, 3, "height 10 is outside the height table")]
+    [InlineData(30, int.MaxValue, 1, "outside the height table")]
+    [InlineData(-3, int.MinValue, 1, "outside the height table")]
+    public void An_element_that_cannot_be_placed_makes_the_level_unreadable(int type, int height, int length, string? problem)
+    {
+        var level = new List<LevelData> { new(1, 0, 3), new(type, height, length) };
+        byte[] bytes = Reference.Serialize(level);
+        bool read = LevelFile.TryRead(bytes, out var list, out string error);
+        Assert.Equal(problem == null, read);
+        if (problem == null) return;
+        Assert.Empty(list);
+        Assert.Contains("element 2", error);
+        Assert.Contains(problem, error);
+
+        // In the level set-up it is one log line, and the next level plays.
+        var log = new List<string>();
+        var played = LevelFile.ReadPlayable([new LevelAsset("level001.txt", bytes), new LevelAsset("level002.txt", Reference.Serialize(Reference.Level(3)))], 0, log.Add);
+        Assert.Equal(Reference.Text(Reference.Level(3)), Reference.Text(played));
+        Assert.Single(log);
+        Assert.Contains("level001.txt", log[0]);
+    }
+
+    [SkippableFact]
+    public void A_level_folder_with_unreadable_entries_keeps_every_other_level_in_its_place()
+    {
+        string dir = Directory.CreateTempSubdirectory("runnel-levels-").FullName;
+        try
+        {
+            string[] kinds = ["pipe", "device", "dangling", "folder"];
+            File.WriteAllBytes(Path.Combine(dir, "level001.txt"), Reference.Serialize(Reference.Level(2)));
+            foreach (var (kind, n) in kinds.Select((k, i) => (k, i + 2)))
+                Skip.IfNot(Runnel.Tests.Engine.Storage.HostilePaths.Make(kind, Path.Combine(dir, $"level{n:000}.txt")), $"cannot make a {kind}");
+            File.WriteAllBytes(Path.Combine(dir, "level006.txt"), Reference.Serialize(Reference.Level(6)));
+
+            var assets = LevelAsset.LoadFolder(dir);
+
+            // A folder does not match the file listing; the other hostile entries stay as unreadable levels.
+            Assert.Equal(["level001.txt", "level002.txt", "level003.txt", "level004.txt", "level006.txt"], assets.Select(a => a.name));
+            Assert.Null(assets[0].readError);
+            Assert.Contains("named pipe", assets[1].readError);
+            Assert.Contains("device", assets[2].readError);
+            Assert.Contains("link to nothing", assets[3].readError);
+            var log = new List<string>();
+            Assert.Equal(6, LevelFile.ReadPlayable(assets, 1, log.Add).Count);
+            Assert.Equal(3, log.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

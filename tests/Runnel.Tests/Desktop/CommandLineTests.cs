@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Runnel.Engine;
+
+namespace Runnel.Tests.Desktop;
+
+/// <summary>The game's command line as a player runs it: a separate process, its exit code and what it prints.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("runnel-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Runnel.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        // No window may open from these runs.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData("--width abc", "Cannot parse argument 'abc' for option '--width'")]
+    [InlineData("--height abc", "Cannot parse argument 'abc' for option '--height'")]
+    [InlineData("--frames 1.5", "Cannot parse argument '1.5' for option '--frames'")]
+    [InlineData("--frames 99999999999", "Cannot parse argument '99999999999'")]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--width 100", "--width must be at least 270")]
+    [InlineData("--seed x", "Cannot parse argument 'x' for option '--seed'")]
+    [InlineData("--scene nowhere", "nowhere")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir {empty}", "--data-dir must name a folder")]
+    public void A_bad_argument_is_the_parser_message_and_exit_code_2(string args, string message)
+    {
+        string[] argv = ["--headless", .. args.Split(' ').Select(a => a == "{empty}" ? "" : a)];
+        if (!args.StartsWith("--data-dir", StringComparison.Ordinal)) argv = [.. argv, "--data-dir", _data];
+        var (code, stdout, stderr) = Run(argv);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Headless_runs_600_frames_by_default_and_stats_is_one_line_of_figures()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--stats", "--data-dir", _data);
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("Exception", stderr);
+        string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The leading fields; more may follow.
+        Assert.Matches(@"^frames=600 mean_ms=\d+(\.\d+)? p50_ms=\d+(\.\d+)? p99_ms=\d+(\.\d+)? alloc_bytes_per_frame=\d+ gc0=\d+", line);
+
+        (code, stdout, _) = Run("--headless", "--stats", "--frames", "37", "--data-dir", _data);
+        Assert.Equal(0, code);
+        Assert.StartsWith("frames=37 ", stdout);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_leaves_the_folder_untouched()
+    {
+        // This process plays the first game: it holds the folder's lock, and a write of it is under way.
+        using var first = DataFolderLock.TryAcquire(_data)!;
+        string pending = Path.Combine(_data, ".preferences.json.1.abc.tmp");
+        File.WriteAllText(pending, "a write in progress");
+        File.WriteAllText(Path.Combine(_data, Preferences.FileName), "{\"Sound\": 1}");
+        var before = Directory.GetFileSystemEntries(_data).Order().ToArray();
+
+        var (code, stdout, stderr) = Run("--headless", "--frames", "3", "--data-dir", _data);
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("already running", line);
+        Assert.Contains(_data, line);
+        Assert.Equal("", stdout);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_data).Order().ToArray());
+        Assert.Equal("a write in progress", File.ReadAllText(pending));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_one_line_and_exit_code_1()
+    {
+        string file = Path.Combine(_data, "a-file");
+        File.WriteAllText(file, "in the way");
+        var (code, _, stderr) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(file, "sub"));
+        Assert.Equal(1, code);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("   at ", stderr);
+    }
+}
