@@ -106,8 +106,11 @@ public static partial class GameTuning
     public const float ForegroundTile = 10f;
 
     // ---- the tutorial's zones along the first level (a gap at 10, spikes at 22, the still enemy at 41) ----
-
-    public static readonly float[] TutorialZoneX = [8f, 20f, 34f];
+    // Each zone is a full-height column that opens the next lesson. The jump lesson's forced jump from 8 clears the
+    // gap at 10; the bounce lesson meets a player in the air over the end of the spikes (after the jump the first
+    // lesson taught) and its dive lands on the ground after them; the enemy lesson's forced jump from 37 comes
+    // down on the standing enemy at 41. A player who does not jump the spikes dies there and starts the lessons over.
+    public static readonly float[] TutorialZoneX = [8f, 24f, 37f];
 
     // ---- pools ----
 
