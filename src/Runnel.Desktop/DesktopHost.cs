@@ -6,7 +6,8 @@ namespace Runnel.Desktop;
 
 /// <summary>
 /// Runs a scene in a resizable raylib window: paces frames to the target frame rate, feeds the mouse, keys and a
-/// gamepad (through DesktopInput) to the input model, draws, plays sound, and writes captures.
+/// gamepad (through DesktopInput) to the input model, draws, plays sound, and writes captures. The window opens where
+/// the player left it (WindowMemory) and closes when the scene asks to quit.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -20,15 +21,25 @@ public sealed class DesktopHost : IDisposable
     int _appliedFrameRate = int.MinValue;
     readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     readonly DeviceSnapshot _devices = new();
+    readonly WindowMemory _memory;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    PixelRect _windowed;
 
     public DesktopHost(Scene scene, RunOptions options)
     {
         _scene = scene;
         _options = options;
+        _memory = new WindowMemory(scene.preferences);
+        var wanted = WindowMemory.StartRequest(options, WindowMemory.Read(scene.preferences));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.width, options.height, "Runnel");
+        // Hidden until it is in place: the monitors can only be asked once the window exists.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(wanted.width, wanted.height, "Runnel");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        _windowed = WindowPlacement.Place(wanted.x, wanted.y, wanted.width, wanted.height, Monitors(), MinWidth, MinHeight);
+        Raylib.SetWindowSize(_windowed.width, _windowed.height);
+        Raylib.SetWindowPosition(_windowed.x, _windowed.y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (pause, back out of a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         string icon = scene.storage.AssetPath(Path.Combine("sprites", "icon.png"));
@@ -38,7 +49,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowIcon(image);
             Raylib.UnloadImage(image);
         }
-        if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (wanted.fullscreen) Raylib.ToggleBorderlessWindowed();
         ReportScreen();
         _audio = new RaylibAudio(scene);
     }
@@ -78,6 +89,31 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    static PixelRect[] Monitors()
+    {
+        var monitors = new PixelRect[Raylib.GetMonitorCount()];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
+
+    /// <summary>The window now; while fullscreen, its place is the one it goes back to.</summary>
+    WindowState CurrentWindow()
+    {
+        bool full = IsFullscreen();
+        if (!full && !Raylib.IsWindowMinimized())
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = new PixelRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        return new WindowState(_windowed, full);
+    }
+
+    static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
     void ApplyFrameRate()
     {
         int target = _scene.application.targetFrameRate;
@@ -91,13 +127,13 @@ public sealed class DesktopHost : IDisposable
     {
         ReportScreen();
         _scene.application.ReportFocus(Raylib.IsWindowFocused());
+        _memory.Observe(CurrentWindow(), _clock.Elapsed.TotalSeconds);
     }
 
     void ReportScreen()
     {
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
-        _scene.screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), refresh, full);
+        _scene.screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), refresh, IsFullscreen());
     }
 
     void ReadInput()
@@ -142,6 +178,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _memory.Observe(CurrentWindow(), _clock.Elapsed.TotalSeconds);
+        _memory.Flush();
         _audio.Dispose();
         _renderer.Unload();
         Raylib.CloseWindow();

@@ -67,8 +67,9 @@ public static class Launcher
             dataPath = dataPath,
             assetsPath = Storage.DefaultAssetsPath,
             seed = options.seed ?? Environment.TickCount,
-            screenWidth = options.width,
-            screenHeight = options.height,
+            // The window reports its real size before the first frame.
+            screenWidth = options.width ?? RunOptions.DefaultWidth,
+            screenHeight = options.height ?? RunOptions.DefaultHeight,
             // Every scene here is a portrait one: a landscape window shows it in a portrait viewport.
             minViewportAspect = ScreenInfo.PortraitMinAspect,
             maxViewportAspect = ScreenInfo.PortraitMaxAspect,

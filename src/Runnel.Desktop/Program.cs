@@ -14,10 +14,17 @@ namespace Runnel.Desktop
 
         public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
         {
+            var (options, exitCode) = Parse(args, stdout, stderr);
+            return options != null ? Launcher.Run(options, stdout, stderr) : exitCode;
+        }
+
+        /// <summary>The options to play with, or none and the exit code (bad arguments, or --help and --version done).</summary>
+        internal static (RunOptions? options, int exitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr)
+        {
             var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences and the log (default: the platform's data folder)" };
-            var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 540 };
-            var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 960 };
-            var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
+            var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: as the window was last left, else {RunOptions.DefaultWidth})" };
+            var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: as the window was last left, else {RunOptions.DefaultHeight})" };
+            var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen, or not with --fullscreen false (default: as the window was last left; F11 or Alt+Enter toggles)" };
             var headless = new Option<bool>("--headless") { Description = $"Run without a window, at a fixed 1/60 s frame time ({RunOptions.DefaultHeadlessFrames} frames unless --frames says otherwise)" };
             var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
             var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file (window mode)" };
@@ -44,18 +51,19 @@ namespace Runnel.Desktop
             {
                 foreach (var e in parsed.Errors) stderr.WriteLine(e.Message);
                 stderr.WriteLine("Try --help.");
-                return BadArguments;
+                return (null, BadArguments);
             }
             // --help and --version have their own actions; everything else plays.
             if (parsed.Action is not null)
-                return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+                return (null, parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr }));
 
             var options = new RunOptions
             {
                 dataDir = parsed.GetValue(dataDir),
                 width = parsed.GetValue(width),
                 height = parsed.GetValue(height),
-                fullscreen = parsed.GetValue(fullscreen),
+                // Only a --fullscreen on the command line overrides the remembered state.
+                fullscreen = parsed.GetResult(fullscreen) is { Implicit: false } ? parsed.GetValue(fullscreen) : null,
                 headless = parsed.GetValue(headless),
                 frames = parsed.GetValue(frames),
                 screenshot = parsed.GetValue(screenshot),
@@ -63,7 +71,7 @@ namespace Runnel.Desktop
                 scene = parsed.GetValue(sceneName) ?? SceneCatalog.Game,
                 stats = parsed.GetValue(stats),
             };
-            return Launcher.Run(options, stdout, stderr);
+            return (options, 0);
         }
 
         /// <summary>

@@ -4,9 +4,10 @@ namespace Runnel.Desktop;
 public sealed record RunOptions
 {
     public string? dataDir { get; init; }
-    public int width { get; init; } = 540;
-    public int height { get; init; } = 960;
-    public bool fullscreen { get; init; }
+    /// <summary>Window size and fullscreen from the command line; null where it said nothing (the window is then as last left).</summary>
+    public int? width { get; init; }
+    public int? height { get; init; }
+    public bool? fullscreen { get; init; }
     public bool headless { get; init; }
     /// <summary>Frames to run before exiting; null runs until the window closes (headless: a default count).</summary>
     public int? frames { get; init; }
@@ -16,4 +17,5 @@ public sealed record RunOptions
     public bool stats { get; init; }
 
     public const int DefaultHeadlessFrames = 600;
+    public const int DefaultWidth = 540, DefaultHeight = 960;
 }

@@ -24,7 +24,8 @@ public sealed class AppInfo
     /// <summary>Frames per second the host paces to; -1 means the display's refresh rate.</summary>
     public int targetFrameRate { get; set; } = -1;
     public RuntimePlatform platform { get; internal set; }
-    public bool isFocused { get; internal set; } = true;
+    /// <summary>Whether the window has the keyboard's focus now; headless, only a scripted loss clears it.</summary>
+    public bool isFocused { get; private set; } = true;
     public bool quitRequested { get; private set; }
     public string persistentDataPath => _storage.dataPath;
     public string assetsPath => _storage.assetsPath;
@@ -45,5 +46,28 @@ public sealed class AppInfo
     /// <summary>The next capture asked for, as a full path; the host takes each once it has written it.</summary>
     public string? TakeScreenshotRequest() => _captures.Count > 0 ? _captures.Dequeue() : null;
 
+    /// <summary>
+    /// Raised at the start of the first frame after the window lost or regained the focus, before that frame's time
+    /// advances, with the new state: a pause set here holds the whole frame, so no more of a run plays unseen. A
+    /// loss and a regain between two frames cancel out. A handler that throws is logged; the others still hear.
+    /// </summary>
+    public event Action<bool>? focusChanged;
+
+    bool _announcedFocus = true;
+
+    /// <summary>The host reports the window's focus (every frame; an unchanged state costs nothing).</summary>
     public void ReportFocus(bool focused) => isFocused = focused;
+
+    /// <summary>Raises <see cref="focusChanged"/> once when the focus differs from the last announced; the scene calls it each frame.</summary>
+    internal void AnnounceFocus(Scene scene)
+    {
+        if (_announcedFocus == isFocused) return;
+        _announcedFocus = isFocused;
+        if (focusChanged is not { } handlers) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<bool>)h)(isFocused); }
+            catch (Exception e) { scene.ReportException(e, "a focus-changed handler"); }
+        }
+    }
 }

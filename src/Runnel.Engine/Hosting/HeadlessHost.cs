@@ -46,6 +46,13 @@ public sealed class HeadlessHost
         return this;
     }
 
+    /// <summary>The window loses (or regains) the focus just before frame <paramref name="atFrame"/> runs.</summary>
+    public HeadlessHost SetFocus(int atFrame, bool focused)
+    {
+        Add(new ScriptedInput(atFrame, null, default, 1, 0, focused));
+        return this;
+    }
+
     void Add(ScriptedInput s)
     {
         if (s.frame < frame) throw new ArgumentOutOfRangeException(nameof(s.frame), $"frame {s.frame} has already run");
@@ -61,7 +68,8 @@ public sealed class HeadlessHost
         while (_scriptCursor < _script.Count && _script[_scriptCursor].frame == frame)
         {
             var s = _script[_scriptCursor++];
-            if (s.key is { } k) _heldKeys.Add((k, frame + s.holdFrames));
+            if (s.focus is { } f) scene.application.ReportFocus(f);
+            else if (s.key is { } k) _heldKeys.Add((k, frame + s.holdFrames));
             else _heldPointers.Add((s.fingerId, s.position, frame + s.holdFrames));
         }
         for (int i = _heldKeys.Count - 1; i >= 0; i--)
@@ -98,5 +106,5 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    readonly record struct ScriptedInput(int frame, Key? key, Vector2 position, int holdFrames, int fingerId);
+    readonly record struct ScriptedInput(int frame, Key? key, Vector2 position, int holdFrames, int fingerId, bool? focus = null);
 }

@@ -196,6 +196,8 @@ public sealed class Scene
         try
         {
             input.BeginFrame();
+            // Before the frame's time advances: a pause set on losing the focus holds this whole frame.
+            application.AnnounceFocus(this);
             int steps = time.BeginFrame(realDeltaTime);
             screen.AnnounceChanges(this);
             ui.ProcessInput(input);

@@ -38,6 +38,19 @@ public sealed class Preferences
         Save();
     }
 
+    /// <summary>Sets several values with one write of the file, and none when every value is already so.</summary>
+    public void SetInts(ReadOnlySpan<(string key, int value)> values)
+    {
+        bool changed = false;
+        foreach (var (key, value) in values)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) continue;
+            _values[key] = value;
+            changed = true;
+        }
+        if (changed) Save();
+    }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) Save();

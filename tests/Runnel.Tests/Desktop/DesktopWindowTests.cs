@@ -131,6 +131,68 @@ public sealed class DesktopWindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void The_window_opens_where_it_was_left_unless_the_command_line_says_otherwise()
+    {
+        RequireDisplay();
+        var prefsPath = Path.Combine(_dir, "data", Preferences.FileName);
+        using (var host = new DesktopHost(MakeScene(SceneCatalog.Showcase), new RunOptions { frames = 3 }))
+        {
+            host.Run(null);
+            Raylib.SetWindowSize(600, 900);
+            Raylib.SetWindowPosition(100, 50);
+            host.RunMore(3);
+        }
+        var remembered = WindowMemory.Read(new Preferences(Path.Combine(_dir, "data"), new DebugLog(null, false)));
+        Assert.Equal(new WindowMemory.Remembered(100, 50, 600, 900, false), remembered);
+
+        var scene = MakeScene(SceneCatalog.Showcase);
+        using (var host = new DesktopHost(scene, new RunOptions { frames = 3 }))
+        {
+            host.Run(null);
+            var at = Raylib.GetWindowPosition();
+            Assert.Equal((100, 50, 600, 900), ((int)at.X, (int)at.Y, scene.screen.windowWidth, scene.screen.windowHeight));
+        }
+
+        scene = MakeScene(SceneCatalog.Showcase);
+        using (var host = new DesktopHost(scene, new RunOptions { frames = 3, width = 400, fullscreen = true }))
+        {
+            host.Run(null);
+            Assert.True(scene.screen.fullScreen);
+            int monitor = Raylib.GetCurrentMonitor();
+            Assert.Equal((Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), (scene.screen.windowWidth, scene.screen.windowHeight));
+        }
+        // Fullscreen keeps the window's own place, to go back to.
+        remembered = WindowMemory.Read(new Preferences(Path.Combine(_dir, "data"), new DebugLog(null, false)));
+        Assert.Equal(new WindowMemory.Remembered(100, 50, 400, 900, true), remembered);
+        Assert.True(File.Exists(prefsPath));
+    }
+
+    /// <summary>Asks the application to quit at a given frame.</summary>
+    sealed class Quitter : Behaviour
+    {
+        public int frames;
+        protected override void Update()
+        {
+            if (++frames == 10) Application.Quit();
+        }
+    }
+
+    [SkippableFact]
+    public void The_game_asking_to_quit_closes_the_window()
+    {
+        RequireDisplay();
+        var scene = MakeScene(SceneCatalog.Game);
+        var quitter = scene.CreateObject("quitter").AddComponent<Quitter>();
+        using (var host = new DesktopHost(scene, new RunOptions { frames = 600 }))
+        {
+            host.Run(null);
+            Assert.Equal(10, quitter.frames);
+            Assert.True(scene.application.isFocused);
+        }
+        Assert.False(Raylib.IsWindowReady());
+    }
+
     static void AssertNear(Raylib_cs.Color c, int r, int g, int b, string what)
     {
         Assert.True(Math.Abs(c.R - r) < 12 && Math.Abs(c.G - g) < 12 && Math.Abs(c.B - b) < 12,

@@ -33,6 +33,22 @@ public class PreferencesTests : IDisposable
         Assert.Empty(_log.lines);
     }
 
+    [Fact]
+    public void Several_values_set_together_persist_and_setting_them_again_unchanged_writes_nothing()
+    {
+        var p = Open();
+        p.SetInt("Sound", 1);
+        p.SetInts(new[] { ("WindowWidth", 600), ("WindowHeight", 900), ("Sound", 0) });
+        var q = Open();
+        Assert.Equal((600, 900, 0), (q.GetInt("WindowWidth"), q.GetInt("WindowHeight"), q.GetInt("Sound", 5)));
+
+        File.Delete(p.path);
+        p.SetInts(new[] { ("WindowWidth", 600), ("Sound", 0) });
+        Assert.False(File.Exists(p.path));
+        p.SetInts(new[] { ("WindowWidth", 600), ("Sound", 1) });
+        Assert.Equal((600, 900, 1), (Open().GetInt("WindowWidth"), Open().GetInt("WindowHeight"), Open().GetInt("Sound")));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"Sound\": \"loud\"}")]

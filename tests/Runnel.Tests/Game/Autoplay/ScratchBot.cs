@@ -10,15 +10,27 @@ public class ScratchBot(ITestOutputHelper output)
     [Fact]
     public void Scratch()
     {
-        using var s = new PlaySession(RepoPaths.Assets);
-        output.WriteLine($"frame {s.host.frame} menu={s.OnMainMenu()} screen={s.scene.screen.width}x{s.scene.screen.height}");
-        output.WriteLine($"mainmenu={s.parts.ui.panelMainMenu.activeInHierarchy} fade={s.parts.ui.panelFade.activeInHierarchy} anim={s.parts.ui.UIAnim.GetCurrentStateName()} t={s.parts.ui.UIAnim.normalizedTime} en={s.parts.ui.UIAnim.enabled} active={s.parts.ui.UIAnim.gameObject.activeInHierarchy}");
-        var button = s.parts.ui.panelMainMenu.transform.Find("Play")!.gameObject.GetComponent<RectTransform>()!;
-        output.WriteLine($"rect {button.worldRect} centre {s.scene.ui.CanvasToScreen(button.worldRect.center)} scale {s.scene.ui.canvasScale} off {s.scene.ui.canvasOffset}");
-        s.PressPlay();
-        output.WriteLine($"after play: alive={s.parts.player.isAlive} frame={s.host.frame} game={s.parts.ui.panelGame.activeSelf}");
-        s.host.RunFrames(100);
-        output.WriteLine($"x={s.parts.player.transform.position}");
-        foreach (var l in s.host.logLines) output.WriteLine("log: " + l);
+        foreach (float z2 in new[] { 23.5f, 24f, 24.5f, 25f })
+        foreach (float z3 in new[] { 35.5f, 36f, 36.5f, 37f, 37.5f, 38f })
+        {
+            using var g = new GameRig();
+            g.parts.tutorial.tutorialColliders[1].transform.localPosition = new Vector3(z2, 5, 0);
+            g.parts.tutorial.tutorialColliders[2].transform.localPosition = new Vector3(z3, 5, 0);
+            g.StartRun();
+            bool tapped = false; int lessons = 0; string ev = "";
+            for (int i = 0; i < 900 && !g.parts.deadPlayer.gameObject.activeSelf; i++)
+            {
+                if (!tapped && g.player.transform.position.X >= 20.8f) { g.TapKey(); tapped = true; }
+                if (g.ui.panelTutorial.activeSelf || g.ui.panelTutorialB.activeSelf)
+                {
+                    lessons++;
+                    ev += $" L{lessons}@{g.player.transform.position.X:0.0},{g.player.transform.position.Y:0.0}";
+                    g.host.RunFrames(20); g.Press(g.ui.panelTutorial.activeSelf ? "Tutorial" : "TutorialB");
+                }
+                g.host.Step();
+                if (g.player.transform.position.X > 50) break;
+            }
+            output.WriteLine($"z2={z2} z3={z3}: x={g.player.transform.position.X:0.0} dead={g.parts.deadPlayer.gameObject.activeSelf} enemies={g.ui.enemyKilled}{ev}");
+        }
     }
 }
