@@ -114,15 +114,15 @@ public static class GameScene
             var camObject = scene.CreateObject("Main Camera");
             var cam = camObject.AddComponent<Camera>();
             cam.backgroundColor = new Color(0.56f, 0.82f, 0.97f);
-            camObject.transform.localPosition = GameTuning.CameraOffset;
+            camObject.transform.localPosition = GameTuning.camOffset;
             cam.orthographicSize = 8f;
             var control = camObject.AddComponent<CameraControl>();
             control.cam = cam;
             control.camTransform = camObject.transform;
-            control.camOffset = GameTuning.CameraOffset;
-            control.smoothTime = GameTuning.CameraSmoothTime;
-            control.dampingSpeed = GameTuning.CameraShakeDamping;
-            control.shakeMagnitude = GameTuning.CameraShakeMagnitude;
+            control.camOffset = GameTuning.camOffset;
+            control.smoothTime = GameTuning.camSmoothTime;
+            control.dampingSpeed = GameTuning.camDampingSpeed;
+            control.shakeMagnitude = GameTuning.camShakeMagnitude;
             parts.camera = cam;
             parts.cameraControl = control;
 
@@ -176,12 +176,12 @@ public static class GameScene
             player.layer = scene.physics.NameToLayer(LayerPlayer);
             player.transform.localPosition = new Vector3(0, 0.78f, 0);
             var rb = player.AddComponent<Rigidbody2D>();
-            rb.gravityScale = GameTuning.PlayerGravityScale;
+            rb.gravityScale = GameTuning.playerGravityScale;
             rb.freezeRotation = true;
             rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
             var circle = player.AddComponent<CircleCollider2D>();
-            circle.radius = GameTuning.PlayerRadius;
-            circle.offset = GameTuning.PlayerColliderOffset;
+            circle.radius = GameTuning.playerRadius;
+            circle.offset = GameTuning.playerColliderOffset;
             circle.friction = 0f;
             var anim = player.AddComponent<Animator>();
             var playerSRs = BuildRig(player.transform, rig, "Rig");
@@ -190,13 +190,13 @@ public static class GameScene
             var control = player.AddComponent<PlayerControl>();
             control.rb = rb;
             control.anim = anim;
-            control.moveSpeed = GameTuning.PlayerMoveSpeed;
-            control.jumpVelocity = GameTuning.PlayerJumpVelocity;
-            control.diveVelocity = GameTuning.PlayerDiveVelocity;
+            control.moveSpeed = GameTuning.moveSpeed;
+            control.jumpVelocity = GameTuning.jumpVelocity;
+            control.diveVelocity = GameTuning.diveVelocity;
             control.platformLayerMask = scene.physics.GetMask(LayerGround);
-            control.boxCastOrigin = GameTuning.PlayerBoxCastOrigin;
-            control.boxCastSize = GameTuning.PlayerBoxCastSize;
-            control.edgeCollisonTolerance = GameTuning.PlayerEdgeTolerance;
+            control.boxCastOrigin = GameTuning.playerBoxCastOrigin;
+            control.boxCastSize = GameTuning.playerBoxCastSize;
+            control.edgeCollisonTolerance = GameTuning.edgeCollisonTolerance;
             control.bounceOff = false;
             control.isInvisible = false;
 
@@ -204,10 +204,10 @@ public static class GameScene
             var dead = scene.CreateObject("DeadPlayer");
             dead.layer = scene.physics.NameToLayer(LayerDeadPlayer);
             var deadBody = dead.AddComponent<Rigidbody2D>();
-            deadBody.gravityScale = GameTuning.PlayerGravityScale;
+            deadBody.gravityScale = GameTuning.playerGravityScale;
             var deadCircle = dead.AddComponent<CircleCollider2D>();
-            deadCircle.radius = GameTuning.PlayerRadius;
-            deadCircle.offset = GameTuning.PlayerColliderOffset;
+            deadCircle.radius = GameTuning.playerRadius;
+            deadCircle.offset = GameTuning.playerColliderOffset;
             var deadSRs = BuildRig(dead.transform, rig, "Rig");
             var flash = new Material[deadSRs.Length];
             for (int i = 0; i < deadSRs.Length; i++)
@@ -344,18 +344,18 @@ public static class GameScene
         {
             var lev = parts.levelObjectControl;
             lev.textLevelData = LevelAsset.LoadFolder(scene.storage.AssetPath("levels"));
-            lev.platformExtras = GameTuning.PlatformExtras;
-            lev.yPositions = GameTuning.SurfaceHeights();
+            lev.platformExtras = GameTuning.platformExtras;
+            lev.yPositions = (float[])GameTuning.yPositions.Clone();
             lev.autoGenEnemies = false;
             lev.playerPos = parts.player.transform;
 
             var level = scene.CreateObject("Level");
             int ground = scene.physics.NameToLayer(LayerGround);
-            lev.platforms = Ring("Platform", GameTuning.PlatformRingSize, level.transform, i =>
+            lev.platforms = Ring("Platform", GameTuning.platformRingSize, level.transform, i =>
             {
                 var r = Sprite("Platform" + i, SpriteNames.Ground, Vector3.Zero, "Default", 0, level.transform);
                 r.drawMode = SpriteDrawMode.Sliced;
-                r.size = new Vector2(1f, GameTuning.PlatformExtras + 1f);
+                r.size = new Vector2(1f, GameTuning.platformExtras + 1f);
                 var box = r.gameObject.AddComponent<BoxCollider2D>();
                 box.size = r.size;
                 box.offset = new Vector2(0, -GameTuning.GroundColliderDrop);
@@ -365,7 +365,7 @@ public static class GameScene
                 return r.gameObject;
             });
 
-            lev.spikes = Ring("Spikes", GameTuning.SpikeRingSize, level.transform, i =>
+            lev.spikes = Ring("Spikes", GameTuning.spikeRingSize, level.transform, i =>
             {
                 var r = Sprite("Spikes" + i, SpriteNames.Spikes, Vector3.Zero, "Default", 1, level.transform);
                 r.drawMode = SpriteDrawMode.Tiled;
@@ -377,10 +377,10 @@ public static class GameScene
             });
 
             var enemyTemplate = BuildEnemy(level.transform);
-            lev.enemys = Copies(enemyTemplate, GameTuning.EnemyRingSize, level.transform);
+            lev.enemys = Copies(enemyTemplate, GameTuning.enemyRingSize, level.transform);
 
             var springTemplate = BuildSpring(level.transform);
-            lev.springs = Copies(springTemplate, GameTuning.SpringRingSize, level.transform);
+            lev.springs = Copies(springTemplate, GameTuning.springRingSize, level.transform);
 
             BuildCoins();
             BuildGoal(level.transform);
@@ -427,11 +427,11 @@ public static class GameScene
             flasher.flashDuration = GameTuning.EnemyFlashDuration;
 
             var control = enemy.AddComponent<EnemyControl>();
-            control.moveSpeed = GameTuning.EnemyWalkSpeed;
-            control.boxCastOrigin = GameTuning.EnemyGroundCastOrigin;
-            control.boxCastSize = GameTuning.EnemyGroundCastSize;
-            control.wallCastOrigin = GameTuning.EnemyWallCastOrigin;
-            control.wallCasSize = GameTuning.EnemyWallCastSize;
+            control.moveSpeed = GameTuning.enemySpeed;
+            control.boxCastOrigin = GameTuning.enemyBoxCastOrigin;
+            control.boxCastSize = GameTuning.enemyBoxCastSize;
+            control.wallCastOrigin = GameTuning.enemyWallCastOrigin;
+            control.wallCasSize = GameTuning.enemyWallCasSize;
 
             var anim = enemy.AddComponent<Animator>();
             var run = new AnimationClip("EnemyRun", 0.5f, loop: true)
@@ -473,7 +473,7 @@ public static class GameScene
         {
             // The coins' parent stands at the world origin: the streaming gives level coordinates.
             var root = scene.CreateObject("Coins");
-            var coins = new Transform[GameTuning.CoinRingSize];
+            var coins = new Transform[GameTuning.coinRingSize];
             for (int i = 0; i < coins.Length; i++)
             {
                 var r = Sprite("Coin" + i, SpriteNames.Coin, Vector3.Zero, "Default", 3, root.transform);
@@ -565,11 +565,11 @@ public static class GameScene
 
             (string tag, GameObject source, int size)[] pools =
             [
-                ("EffectDirt", dirt, GameTuning.PoolDirt), ("EffectPuff", puff, GameTuning.PoolPuff),
-                ("EffectSplash", splash, GameTuning.PoolSplash), ("EffectHit", hit, GameTuning.PoolHit),
-                ("EffectCoin", coin, GameTuning.PoolCoin), ("EffectEnemyDie", enemyDie, GameTuning.PoolEnemyDie),
-                ("EffectEnemyDieB", enemyDieB, GameTuning.PoolEnemyDieB), ("EffectCrate", crate, GameTuning.PoolCrate),
-                ("EffectConfetti", confetti, GameTuning.PoolConfetti),
+                ("EffectDirt", dirt, GameTuning.effectDirtPoolSize), ("EffectPuff", puff, GameTuning.effectPuffPoolSize),
+                ("EffectSplash", splash, GameTuning.effectSplashPoolSize), ("EffectHit", hit, GameTuning.effectHitPoolSize),
+                ("EffectCoin", coin, GameTuning.effectCoinPoolSize), ("EffectEnemyDie", enemyDie, GameTuning.effectEnemyDiePoolSize),
+                ("EffectEnemyDieB", enemyDieB, GameTuning.effectEnemyDieBPoolSize), ("EffectCrate", crate, GameTuning.effectCratePoolSize),
+                ("EffectConfetti", confetti, GameTuning.effectConfettiPoolSize),
             ];
             foreach (var (tag, source, size) in pools)
             {
@@ -978,7 +978,7 @@ public static class GameScene
         void Wire()
         {
             var gc = parts.gameControl;
-            gc.levelStartAt = GameTuning.SceneLevelStartAt;
+            gc.levelStartAt = GameTuning.levelStartAt;
             gc.sceneWidth = GameTuning.SceneStartWidth;
             gc.isEditor = false;
             gc.ctrlParalax = parts.parallax;

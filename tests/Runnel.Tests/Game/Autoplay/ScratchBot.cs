@@ -10,27 +10,20 @@ public class ScratchBot(ITestOutputHelper output)
     [Fact]
     public void Scratch()
     {
-        foreach (float z2 in new[] { 23.5f, 24f, 24.5f, 25f })
-        foreach (float z3 in new[] { 35.5f, 36f, 36.5f, 37f, 37.5f, 38f })
+        using var s = new PlaySession(RepoPaths.Assets);
+        s.SetUpLevel(1);
+        output.WriteLine($"set up: pos={s.parts.player.transform.position} rb={s.parts.player.rb.position}");
+        s.host.RunFrames(5);
+        output.WriteLine($"5 frames idle: pos={s.parts.player.transform.position}");
+        s.PressPlay();
+        for (int f = 0; f < 60; f++)
         {
-            using var g = new GameRig();
-            g.parts.tutorial.tutorialColliders[1].transform.localPosition = new Vector3(z2, 5, 0);
-            g.parts.tutorial.tutorialColliders[2].transform.localPosition = new Vector3(z3, 5, 0);
-            g.StartRun();
-            bool tapped = false; int lessons = 0; string ev = "";
-            for (int i = 0; i < 900 && !g.parts.deadPlayer.gameObject.activeSelf; i++)
-            {
-                if (!tapped && g.player.transform.position.X >= 20.8f) { g.TapKey(); tapped = true; }
-                if (g.ui.panelTutorial.activeSelf || g.ui.panelTutorialB.activeSelf)
-                {
-                    lessons++;
-                    ev += $" L{lessons}@{g.player.transform.position.X:0.0},{g.player.transform.position.Y:0.0}";
-                    g.host.RunFrames(20); g.Press(g.ui.panelTutorial.activeSelf ? "Tutorial" : "TutorialB");
-                }
-                g.host.Step();
-                if (g.player.transform.position.X > 50) break;
-            }
-            output.WriteLine($"z2={z2} z3={z3}: x={g.player.transform.position.X:0.0} dead={g.parts.deadPlayer.gameObject.activeSelf} enemies={g.ui.enemyKilled}{ev}");
+            if (f == 5) s.host.Press(s.host.frame, Key.A);
+            s.host.Step();
+            var p = s.parts.player;
+            output.WriteLine($"f={s.runFrame} pos=({p.rb.position.X:0.00},{p.rb.position.Y:0.00}) v=({p.rb.velocity.X:0.0},{p.rb.velocity.Y:0.0}) g={p.groundCheck} j={p.jumping} sj={p.startJump} fall={p.falling} alive={p.isAlive} lost={s.lost}");
+            if (s.lost) break;
         }
+        foreach (var l in s.host.logLines) output.WriteLine("log: " + l);
     }
 }

@@ -65,17 +65,16 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_rings_outnumber_what_the_widest_view_and_two_widths_ahead_can_hold()
+    public void The_rings_have_the_sizes_measured_from_the_shipped_levels()
     {
         using var t = new TempScene();
         var lev = GameScene.Compose(t.scene).levelObjectControl;
-        // From the view's left edge to the front: half a view, the trigger's width, two more widths and one element.
-        int units = GameTuning.WidestSceneWidth / 2 + 3 * GameTuning.WidestSceneWidth + GameTuning.LongestElement;
-        Assert.True(lev.platforms.Length > units, $"{lev.platforms.Length} platforms for {units} units");
-        Assert.True(lev.spikes.Length > units / 2);
-        Assert.True(lev.enemys.Length > units / 2);
-        Assert.True(lev.springs.Length > units / 3);
-        Assert.True(CoinCount(t.scene) > units);
+        // The level tests measure what the shipped levels need at once and keep these sizes above it.
+        Assert.Equal(GameTuning.platformRingSize, lev.platforms.Length);
+        Assert.Equal(GameTuning.spikeRingSize, lev.spikes.Length);
+        Assert.Equal(GameTuning.enemyRingSize, lev.enemys.Length);
+        Assert.Equal(GameTuning.springRingSize, lev.springs.Length);
+        Assert.Equal(GameTuning.coinRingSize, CoinCount(t.scene));
         Assert.Equal(lev.platforms.Length, lev.platforms.Distinct().Count());
         Assert.Equal(lev.enemys.Length, lev.enemys.Distinct().Count());
         Assert.All(lev.platforms, p => Assert.Equal(("Ground", "Ground"), (p.tag, t.scene.physics.LayerToName(p.layer))));
@@ -228,8 +227,8 @@ public class GameSceneTests
         var enemyArt = t.scene.Find("Enemy0")!.transform.Find("Art")!.GetComponent<SpriteRenderer>()!;
         float feet = enemyArt.transform.localPosition.Y - enemyArt.sprite!.pivot.Y * enemyArt.sprite.size.Y + 0.06f * enemyArt.sprite.size.Y;
         Assert.InRange(feet, 0.27f, 0.29f);
-        float playerCentre = 0.28f + 0.5f + GameTuning.PlayerColliderOffset.Y;
-        Assert.True(MathF.Abs(1f - playerCentre) < GameTuning.PlayerRadius + 0.3f, "a coin at h + 1 is touched in the run");
+        float playerCentre = 0.28f + 0.5f + GameTuning.playerColliderOffset.Y;
+        Assert.True(MathF.Abs(1f - playerCentre) < GameTuning.playerRadius + 0.3f, "a coin at h + 1 is touched in the run");
         Assert.True(GameTuning.WaterSurface < -0.67f, "the water lies below the thin floor of the pits");
     }
 }

@@ -1,0 +1,177 @@
+using Runnel.Game.Level;
+
+namespace Runnel.Game.Composition;
+
+/// <summary>
+/// The game's feel and sizes in one place: the run, the jump and the walkers, the camera, the level's rings and
+/// pools, where the art sits on the physics, and the interface's measures. The scene composition sets every
+/// behaviour's fields from these; change the feel here without reading the behaviours.
+/// </summary>
+public static class GameTuning
+{
+    // ==== the run, the jump and the walkers ====
+
+    /// <summary>The character's run, units per second; the random enemy placement counts on exactly this.</summary>
+    public const float moveSpeed = 5f;
+
+    /// <summary>
+    /// The character's gravity scale on the world's 9.81: 52 units/s², strong enough that a jump tops out in about
+    /// 0.4 s (a snappy runner's hop, not a floaty one) while still rising four block heights.
+    /// </summary>
+    public const float playerGravityScale = 5.3f;
+
+    /// <summary>
+    /// Upward speed of a jump: with the gravity above it rises about 4 units and peaks after 0.4 s and 2 units of
+    /// run, enough for a rise of 4 after three units of ground and a rise of 3 over a one-unit gap from a single
+    /// unit of ground. A spring throws 1.6 times as fast, over the widest gap the levels hold (5).
+    /// </summary>
+    public const float jumpVelocity = 21f;
+
+    /// <summary>Downward speed of a dive: fast enough to cut a jump or a spring's throw short onto a single unit.</summary>
+    public const float diveVelocity = -22f;
+
+    /// <summary>
+    /// The character's circle: radius 0.5 puts its lowest point at the rig's feet (0.5 below the origin), so at
+    /// the start position (y 0.8) it stands on the ground's collider top (0.28) after a drop of 0.02.
+    /// </summary>
+    public const float playerRadius = 0.5f;
+
+    /// <summary>No friction: walls must not hold the character and the run must not lose speed on the ground.</summary>
+    public const float playerFriction = 0f;
+
+    /// <summary>The ground test: a thin box across the feet, so it meets the ground only while standing on it.</summary>
+    public static readonly Vector2 playerBoxCastOrigin = new(0f, -0.5f);
+    public static readonly Vector2 playerBoxCastSize = new(0.8f, 0.1f);
+
+    /// <summary>
+    /// How far the character's lowest point may lie below a block's top and still be lifted onto it: 0.6, a bit
+    /// more than half its body, so a step it reaches with its middle above the top (and a landing on a corner that
+    /// sank into it by one physics step at full falling speed) lifts, while a rise of a whole height is a wall.
+    /// </summary>
+    public static readonly Vector2 edgeCollisonTolerance = new(0f, 0.6f);
+
+    /// <summary>The walkers' speed, units per second; the random enemy placement counts on exactly this.</summary>
+    public const float enemySpeed = 0.48f;
+
+    /// <summary>The walker's ground test: a small box just ahead of its feet, below the ground's top.</summary>
+    public static readonly Vector2 enemyBoxCastSize = new(0.1f, 0.2f);
+    public static readonly Vector3 enemyBoxCastOrigin = new(-0.45f, 0.18f, 0f);
+
+    /// <summary>The walker's wall test: a box ahead of its body, clear of its own collider, at body height.</summary>
+    public static readonly Vector2 enemyWallCasSize = new(0.1f, 0.4f);
+    public static readonly Vector3 enemyWallCastOrigin = new(-0.5f, 0.75f, 0f);
+
+    /// <summary>The circle's centre is the character's origin: its lowest point, 0.5 below, is the rig's feet.</summary>
+    public static readonly Vector2 playerColliderOffset = Vector2.Zero;
+
+    // ==== the camera ====
+
+    /// <summary>
+    /// The camera stands this far to the right of the character (x), in front of the sprites (z). With the
+    /// follow's lag of about run speed × smooth time (5 × 0.15 = 0.75 units) the character sits near the left
+    /// third of a 9-unit view and sees about 5.75 units ahead of it, more than the 4 needed to read a jump in time.
+    /// The height (y) is recomputed from the view's size at every set-up.
+    /// </summary>
+    public static readonly Vector3 camOffset = new(2f, 0f, -10f);
+
+    /// <summary>Smooth time of the camera's follow, in seconds: short enough that the lag stays under a unit.</summary>
+    public const float camSmoothTime = 0.15f;
+
+    /// <summary>
+    /// How fast a shake's remaining amount counts down, per second: a death's shake of 0.5 lasts half a second,
+    /// an enemy's end of 0.2 a fifth.
+    /// </summary>
+    public const float camDampingSpeed = 1f;
+
+    /// <summary>Amplitude of the vertical shake, in world units: a visible jolt that keeps the ground in view.</summary>
+    public const float camShakeMagnitude = 0.15f;
+
+    // ==== the level: streaming, rings and pools ====
+
+    /// <summary>x at which a level's first element begins; the shipped first level is drawn for 0.</summary>
+    public const int levelStartAt = 0;
+
+    /// <summary>Depth added below every ground block, so no block shows its bottom edge.</summary>
+    public const float platformExtras = 20f;
+
+    /// <summary>Surface table of the level streaming: height h at h, its top at h + 0.5 and its corn at h + 1.</summary>
+    public static readonly float[] yPositions = LevelHeights.yPositions;
+
+    // Ring sizes: more than the most objects of each kind that are ever in view or in the two scene widths ahead at
+    // once, over every shipped level at every scene width (9, 10, 11), with random enemies on every block that may
+    // carry one, plus the tutorial enemy. A test measures those counts from the level files (26 blocks, 10 spike
+    // rows, 9 enemies, 3 springs, 20 corn) and keeps these, about a quarter more, above them.
+    public const int platformRingSize = 32;
+    public const int spikeRingSize = 13;
+    public const int enemyRingSize = 12;
+    public const int springRingSize = 5;
+    public const int coinRingSize = 25;
+
+    // Effect pools: an effect is left shown until its copy comes round again, so each pool holds more than can play
+    // at once. Landings come at most about twice a second and their dust lasts under a second; corn is taken up to
+    // about four a second at the run's 5 units per second; enemies are stomped a few seconds apart.
+    public const int effectDirtPoolSize = 6;
+    public const int effectPuffPoolSize = 4;
+    public const int effectSplashPoolSize = 2;
+    public const int effectHitPoolSize = 3;
+    public const int effectCoinPoolSize = 8;
+    public const int effectEnemyDiePoolSize = 4;
+    public const int effectEnemyDieBPoolSize = 2;
+    public const int effectCratePoolSize = 2;
+    public const int effectConfettiPoolSize = 2;
+
+    // ==== the scene: art on the physics, the tutorial, sound and the interface ====
+
+    /// <summary>The widest view the game sizes the camera to, in world units.</summary>
+    public const int WidestSceneWidth = 11;
+
+    /// <summary>The walker's solid body: a box a little smaller than a unit, clear of its own ground and wall tests.</summary>
+    public static readonly Vector2 EnemyBodySize = new(0.7f, 0.7f);
+
+    /// <summary>The width the camera shows until the boot measures the screen (a 9:16 screen).</summary>
+    public const int SceneStartWidth = 9;
+
+    // ---- art on the physics ----
+
+    /// <summary>A ground block's collider is lowered by this much against its drawn size (its offset is (0, −0.22)).</summary>
+    public const float GroundColliderDrop = 0.22f;
+
+    /// <summary>
+    /// How far above its height line a block's walkable top lies: the drawn top (h + 0.5) less the collider's drop.
+    /// Enemies, springs and the goal stand at their height line, so their art is lifted by this much.
+    /// </summary>
+    public const float SurfaceLift = 0.5f - GroundColliderDrop;
+
+    /// <summary>World y of the water's surface: below the lowest ground (0.28) and the thin floor of the pits.</summary>
+    public const float WaterSurface = -0.8f;
+
+    /// <summary>The water trigger's top lies this far under the surface, so a body is seen to sink in before it splashes.</summary>
+    public const float WaterTriggerDepth = 0.3f;
+
+    // ---- the player character and the dead body ----
+
+    public const float DeadFlashDuration = 0.6f;
+    public const float EnemyFlashDuration = 0.15f;
+
+    // ---- enemies ----
+
+    /// <summary>The foreground strip repeats every 10 units.</summary>
+    public const float ForegroundTile = 10f;
+
+    // ---- the tutorial's zones along the first level (a gap at 10, spikes at 22, the still enemy at 41) ----
+    // Each zone is a full-height column that opens the next lesson. The jump lesson's forced jump from 8 clears the
+    // gap at 10; the bounce lesson meets a player in the air over the end of the spikes (after the jump the first
+    // lesson taught) and its dive lands on the ground after them; the enemy lesson's forced jump from 37 comes
+    // down on the standing enemy at 41. A player who does not jump the spikes dies there and starts the lessons over.
+    public static readonly float[] TutorialZoneX = [8f, 24f, 37f];
+
+    // ---- sound ----
+
+    public const float SoundVolume = 0.8f;
+
+    // ---- interface (canvas pixels on the 1080 x 1920 reference) ----
+
+    public const float ProgressMeterWidth = 480f;
+    public const float CornMeterWidth = 420f;
+    public const int CharacterColumns = 4;
+}
