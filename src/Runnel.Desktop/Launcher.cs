@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Game;
 
 namespace Runnel.Desktop;
 
@@ -10,7 +11,7 @@ public static class Launcher
         string dataPath;
         try
         {
-            dataPath = DataDirectory.ResolveAndCreate(options.dataDir);
+            dataPath = DataDirectory.ResolveAndCreate(options.dataDir, GameIdentity.DataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -29,7 +30,7 @@ public static class Launcher
             platform = options.headless ? RuntimePlatform.Headless : CurrentPlatform(),
             recordLog = false,
             // The desktop's rewarded ads are the game's own offline promotion, shown in its window.
-            ads = s => new HouseAdService(s),
+            ads = s => new HouseAdService(s, GameIdentity.HouseAd),
             logSink = line =>
             {
                 stderr.WriteLine(line);

@@ -208,7 +208,7 @@ public class DataControl : Behaviour
     {
         if (!_mainDataUnsaved) return;
         using var buffer = new MemoryStream();
-        NrbfWriter.WriteObject(buffer, _mainData);
+        NrbfWriter.WriteObject(buffer, _mainData, GameIdentity.RecordLibrary);
         if (TryWrite(mainDataFile, buffer, ref failed)) _mainDataUnsaved = false;
     }
 
@@ -216,7 +216,7 @@ public class DataControl : Behaviour
     {
         if (!_characterDataUnsaved) return;
         using var buffer = new MemoryStream();
-        NrbfWriter.WriteList(buffer, listCharacterData);
+        NrbfWriter.WriteList(buffer, listCharacterData, GameIdentity.RecordLibrary);
         if (TryWrite(characterDataFile, buffer, ref failed)) _characterDataUnsaved = false;
     }
 
