@@ -43,6 +43,36 @@ public class NrbfWriterTests
         Assert.Equal(Reference.Serialize(list), NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary));
     }
 
+    [Theory]
+    [InlineData(512, 257)] // 255 trailing nulls: the last run a byte can count
+    [InlineData(512, 256)] // exactly 256: the first run that needs an int count
+    [InlineData(512, 255)] // 257
+    [InlineData(1024, 1)]  // 1023 in one run
+    public void Null_runs_on_both_sides_of_the_byte_count_match_the_reference(int capacity, int count)
+    {
+        var list = new List<LevelData>(capacity);
+        list.AddRange(Reference.Level(count));
+        Assert.Equal(capacity, list.Capacity);
+        byte[] ours = NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary);
+        Assert.Equal(Reference.Serialize(list), ours);
+        var back = NrbfReader.ReadList<LevelData>(new MemoryStream(ours));
+        Assert.Equal(Reference.Text(list), Reference.Text(back));
+    }
+
+    [Theory]
+    [InlineData(1025)]
+    [InlineData(2048)]
+    [InlineData(5000)]
+    public void Lists_of_more_than_1024_slots_are_written_and_read_back(int count)
+    {
+        var list = Reference.Level(count);
+        byte[] ours = NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary);
+        Assert.Equal(Reference.Serialize(list), ours);
+        var back = NrbfReader.ReadList<LevelData>(new MemoryStream(ours));
+        Assert.Equal(count, back.Count);
+        Assert.Equal(Reference.Text(list), Reference.Text(back));
+    }
+
     [Fact]
     public void Version_counts_every_change_not_just_the_elements()
     {
