@@ -45,6 +45,7 @@ public static class Launcher
         }
         else
         {
+            RaylibRenderer.Prefetch(scene.rendering);
             using var window = new DesktopHost(scene, options);
             window.Run(stats);
         }
