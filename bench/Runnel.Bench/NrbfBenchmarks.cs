@@ -1,6 +1,7 @@
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using Runnel.Engine.Nrbf;
+using Runnel.Game;
 
 namespace Runnel.Bench;
 
@@ -21,7 +22,7 @@ public class NrbfBenchmarks
         var random = new Random(7);
         for (int i = 0; i < 500; i++)
             _level.Add(new LevelData(random.Next(0, 31), random.Next(-1, 7), random.Next(1, 6)));
-        _bytes = NrbfWriter.ListToBytes(_level);
+        _bytes = NrbfWriter.ListToBytes(_level, GameIdentity.RecordLibrary);
     }
 
     [Benchmark(Baseline = true)]
@@ -36,7 +37,7 @@ public class NrbfBenchmarks
     public long WriteNrbfWriter()
     {
         _out.SetLength(0);
-        NrbfWriter.WriteList(_out, _level);
+        NrbfWriter.WriteList(_out, _level, GameIdentity.RecordLibrary);
         return _out.Length;
     }
 

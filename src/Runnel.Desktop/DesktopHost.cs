@@ -83,6 +83,8 @@ public sealed class DesktopHost : IDisposable
             _renderer.Draw(_scene);
             // Captures read the finished frame before it is swapped away.
             WriteCaptures(frames is { } b && frame + 1 >= b ? screenshot : null);
+            // What follows is the swap and the frame pacing: waiting, not the frame's work.
+            stats?.EndWork();
             Raylib.EndDrawing();
             stats?.EndFrame();
             frame++;

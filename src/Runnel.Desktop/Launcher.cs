@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Runnel.Engine;
+using Runnel.Game;
 
 namespace Runnel.Desktop;
 
@@ -10,7 +12,7 @@ public static class Launcher
         string dataPath;
         try
         {
-            dataPath = DataDirectory.ResolveAndCreate(options.dataDir);
+            dataPath = DataDirectory.ResolveAndCreate(options.dataDir, GameIdentity.DataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -62,30 +64,17 @@ public static class Launcher
     static int RunLocked(RunOptions options, string dataPath, TextWriter stdout, TextWriter stderr)
     {
         using var logFile = OpenLog(dataPath, stderr);
-        var scene = new Scene(new SceneOptions
+        // A headless run is over too soon for the JIT to optimise the frame; a throwaway copy of the scene warms it
+        // first. A window's frames are paced, so its own first seconds warm it.
+        var stats = options.stats ? new FrameStats(waitForQuietJit: !options.headless) : null;
+        if (stats != null && options.headless) WarmUp(options);
+        var scene = NewScene(options, dataPath, line =>
         {
-            dataPath = dataPath,
-            assetsPath = Storage.DefaultAssetsPath,
-            seed = options.seed ?? Environment.TickCount,
-            // The window reports its real size before the first frame.
-            screenWidth = options.width ?? RunOptions.DefaultWidth,
-            screenHeight = options.height ?? RunOptions.DefaultHeight,
-            // Every scene here is a portrait one: a landscape window shows it in a portrait viewport.
-            minViewportAspect = ScreenInfo.PortraitMinAspect,
-            maxViewportAspect = ScreenInfo.PortraitMaxAspect,
-            platform = options.headless ? RuntimePlatform.Headless : CurrentPlatform(),
-            recordLog = false,
-            // The desktop's rewarded ads are the game's own offline promotion, shown in its window.
-            ads = s => new HouseAdService(s),
-            logSink = line =>
-            {
-                stderr.WriteLine(line);
-                logFile?.WriteLine(line);
-            },
+            stderr.WriteLine(line);
+            logFile?.WriteLine(line);
         });
         SceneCatalog.Compose(options.scene, scene, options);
 
-        var stats = options.stats ? new FrameStats() : null;
         if (options.headless)
         {
             var host = new HeadlessHost(scene);
@@ -99,12 +88,58 @@ public static class Launcher
         }
         else
         {
+            RaylibRenderer.Prefetch(scene.rendering);
             using var window = new DesktopHost(scene, options);
             window.Run(stats);
         }
         if (stats != null) stdout.WriteLine(stats.Summary());
         return 0;
     }
+
+    /// <summary>Runs the chosen scene headless in a scratch folder until the JIT has gone quiet (or a few seconds pass).</summary>
+    static void WarmUp(RunOptions options)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), "runnel-warmup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var scene = NewScene(options, scratch, null);
+            SceneCatalog.Compose(options.scene, scene, options);
+            var host = new HeadlessHost(scene);
+            var probe = new FrameStats(capacity: 1);
+            var clock = Stopwatch.StartNew();
+            while (!probe.warm && !host.stopped && clock.Elapsed.TotalSeconds < MaxWarmUpSeconds)
+            {
+                probe.BeginFrame();
+                host.Step();
+                probe.EndFrame();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    const double MaxWarmUpSeconds = 5;
+
+    static Scene NewScene(RunOptions options, string dataPath, Action<string>? logSink) =>
+        new(new SceneOptions
+        {
+            dataPath = dataPath,
+            assetsPath = Storage.DefaultAssetsPath,
+            seed = options.seed ?? Environment.TickCount,
+            // The window reports its real size before the first frame.
+            screenWidth = options.width ?? RunOptions.DefaultWidth,
+            screenHeight = options.height ?? RunOptions.DefaultHeight,
+            // Every scene here is a portrait one: a landscape window shows it in a portrait viewport.
+            minViewportAspect = ScreenInfo.PortraitMinAspect,
+            maxViewportAspect = ScreenInfo.PortraitMaxAspect,
+            platform = options.headless ? RuntimePlatform.Headless : CurrentPlatform(),
+            recordLog = false,
+            // The desktop's rewarded ads are the game's own offline promotion, shown in its window.
+            ads = s => new HouseAdService(s, GameIdentity.HouseAd),
+            logSink = logSink,
+        });
 
     static StreamWriter? OpenLog(string dataPath, TextWriter stderr)
     {

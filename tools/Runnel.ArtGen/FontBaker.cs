@@ -17,6 +17,10 @@ public sealed class FontRecipe
 
 public sealed record BakedFont(Rgba Image, byte[] Json);
 
+/// <summary>The recipe's font is not on this machine: a matter of set-up, told in one line.</summary>
+public sealed class FontNotInstalledException(string fileName)
+    : Exception($"the font {fileName} is not installed; install it with: bash tools/Runnel.ArtGen/setup.sh (Debian's fonts-comfortaa)");
+
 /// <summary>Renders a glyph atlas (white glyphs on transparent, so the game tints them) and its metrics.</summary>
 public static class FontBaker
 {
@@ -31,7 +35,7 @@ public static class FontBaker
             var hit = Directory.EnumerateFiles(dir, fileName, SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault();
             if (hit != null) return hit;
         }
-        throw new FileNotFoundException($"Font {fileName} is not installed; run tools/Runnel.ArtGen/setup.sh");
+        throw new FontNotInstalledException(fileName);
     }
 
     public static BakedFont Bake(FontRecipe recipe, bool outlined)

@@ -29,4 +29,12 @@ root.SetAction(r =>
     Console.Error.WriteLine("Give a command: build, check or sheet (see --help).");
     return 2;
 });
-return root.Parse(args).Invoke();
+try
+{
+    return root.Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+}
+catch (FontNotInstalledException e)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    return 1;
+}

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Runnel.Engine;
 using Runnel.Engine.Nrbf;
+using Runnel.Game;
 
 namespace Runnel.LevelGen;
 
@@ -17,7 +18,7 @@ public static class LevelFileWriter
     public static void Write(string path, List<LevelData> list)
     {
         // Serialized in memory first and replaced atomically, so a failure never leaves a half-written file.
-        byte[] bytes = NrbfWriter.ListToBytes(list);
+        byte[] bytes = NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary);
         AtomicFile.WriteAllBytes(path, bytes);
     }
 

@@ -77,10 +77,37 @@ public sealed unsafe class RaylibRenderer
         SetSlot(TextureIds.Font, font == null ? _white : _font);
     }
 
+    // Images decoded ahead, by full path; decoding needs no window, so it runs while the window opens.
+    static readonly Dictionary<string, Task<Raylib_cs.Image>> Decoding = new();
+
+    /// <summary>Starts decoding the scene's images on worker threads; <see cref="Load"/> then only uploads them.</summary>
+    public static void Prefetch(RenderSystem rendering)
+    {
+        foreach (var path in new[] { rendering.atlas?.imagePath, rendering.font?.imagePath })
+        {
+            if (string.IsNullOrEmpty(path) || !File.Exists(path)) continue;
+            string full = Path.GetFullPath(path);
+            lock (Decoding)
+                if (!Decoding.ContainsKey(full)) Decoding[full] = Task.Run(() => Raylib.LoadImage(full));
+        }
+    }
+
     static Texture2D LoadImageTexture(string path, string what)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"The {what} image '{path}' does not exist", path);
-        var texture = Raylib.LoadTexture(path);
+        Task<Raylib_cs.Image>? decoding;
+        lock (Decoding) Decoding.Remove(Path.GetFullPath(path), out decoding);
+        Texture2D texture;
+        if (decoding != null)
+        {
+            var image = decoding.Result;
+            texture = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+            Raylib.UnloadImage(image);
+        }
+        else
+        {
+            texture = Raylib.LoadTexture(path);
+        }
         if (texture.Id == 0) throw new InvalidDataException($"The {what} image '{path}' could not be loaded");
         // Sprites are drawn at every window size; bilinear keeps them smooth when scaled.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);

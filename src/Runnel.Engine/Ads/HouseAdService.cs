@@ -2,6 +2,14 @@ using System.Collections;
 
 namespace Runnel.Engine;
 
+/// <summary>What the house ad shows of the game it promotes: its title and the atlas sprites of its interface.</summary>
+public sealed class HouseAdLook
+{
+    public string title = "";
+    /// <summary>Sprite names in the scene's atlas; a missing one leaves that part plain (the icon is then left out).</summary>
+    public string? icon, panel, button, closeButton;
+}
+
 /// <summary>
 /// An offline service that promotes the game itself, drawn in the game's own window with the engine's interface: a
 /// full-screen overlay above every game canvas that stops all taps, a real-time countdown to the reward, a skip
@@ -13,7 +21,6 @@ public sealed class HouseAdService : IAdService
 {
     /// <summary>Above every game canvas (the largest order a scene editor allows).</summary>
     public const int SortingOrder = 32767;
-    public const string TitleText = "Runnel";
     public const string MessageText = "Thanks for playing! Your reward is on its way.";
     public const string CountdownPrefix = "Reward in ";
     public const string RewardedText = "Reward earned!";
@@ -21,13 +28,18 @@ public sealed class HouseAdService : IAdService
     public const string CloseText = "Close";
 
     readonly Scene _scene;
+    readonly HouseAdLook _look;
     HouseAdDriver? _driver;
     HouseAdOverlay? _overlay;
     HouseRewardedAd? _showing;
     int _showingNumber;
     RoutineHandle _countdown;
 
-    public HouseAdService(Scene scene) => _scene = scene;
+    public HouseAdService(Scene scene, HouseAdLook look)
+    {
+        _scene = scene;
+        _look = look ?? throw new ArgumentNullException(nameof(look));
+    }
 
     /// <summary>Real seconds a load takes.</summary>
     public float loadSeconds { get; set; } = 1f;
@@ -92,8 +104,8 @@ public sealed class HouseAdService : IAdService
         Post(() =>
         {
             if (_showing != ad || _showingNumber != show) return;
-            var overlay = _overlay ??= HouseAdOverlay.Build(_scene, Driver().transform, OnSkip, OnClose);
-            overlay.Prepare(_scene.rendering.atlas);
+            var overlay = _overlay ??= HouseAdOverlay.Build(_scene, Driver().transform, _look.title, OnSkip, OnClose);
+            overlay.Prepare(_scene.rendering.atlas, _look);
             overlay.root.SetActive(true);
             _countdown = Driver().StartRoutine(Countdown(ad, show, overlay));
             ad.PostShown(shown);
@@ -182,7 +194,7 @@ internal sealed class HouseAdOverlay
     public Text title = null!, message = null!, countdown = null!;
     public Button skip = null!, close = null!;
 
-    public static HouseAdOverlay Build(Scene scene, Transform parent, Action onSkip, Action onClose)
+    public static HouseAdOverlay Build(Scene scene, Transform parent, string title, Action onSkip, Action onClose)
     {
         var o = new HouseAdOverlay();
         o.root = scene.CreateObject("House Ad Overlay", parent);
@@ -198,7 +210,7 @@ internal sealed class HouseAdOverlay
         o.card = Element(scene, "Card", o.root, Vector2.Zero, new Vector2(920f, 1300f)).AddComponent<Image>();
         o.icon = Element(scene, "Icon", o.card.gameObject, new Vector2(0f, 250f), new Vector2(380f, 380f)).AddComponent<Image>();
         o.icon.preserveAspect = true;
-        o.title = Label(scene, "Title", o.card.gameObject, new Vector2(0f, 530f), new Vector2(860f, 180f), 150, HouseAdService.TitleText);
+        o.title = Label(scene, "Title", o.card.gameObject, new Vector2(0f, 530f), new Vector2(860f, 180f), 150, title);
         o.message = Label(scene, "Message", o.card.gameObject, new Vector2(0f, -50f), new Vector2(800f, 220f), 56, HouseAdService.MessageText);
         o.countdown = Label(scene, "Countdown", o.card.gameObject, new Vector2(0f, -250f), new Vector2(800f, 100f), 64, "");
 
@@ -208,20 +220,20 @@ internal sealed class HouseAdOverlay
     }
 
     /// <summary>Resets the controls for a new show and takes the atlas's sprites where the scene has them.</summary>
-    public void Prepare(SpriteAtlas? atlas)
+    public void Prepare(SpriteAtlas? atlas, HouseAdLook look)
     {
         countdown.text = "";
         skip.gameObject.SetActive(true);
         close.interactable = false;
 
-        card.sprite = Find(atlas, "ui_panel");
+        card.sprite = Find(atlas, look.panel);
         card.type = card.sprite != null ? Image.Type.Sliced : Image.Type.Simple;
         card.color = card.sprite != null ? Color.white : CardPlain;
-        icon.sprite = Find(atlas, "icon");
+        icon.sprite = Find(atlas, look.icon);
         // Without the game's icon the card simply has no picture.
         icon.enabled = icon.sprite != null;
-        Skin(skipImage, Find(atlas, "ui_button"), SkipPlain);
-        Skin(closeImage, Find(atlas, "ui_button_orange"), ClosePlain);
+        Skin(skipImage, Find(atlas, look.button), SkipPlain);
+        Skin(closeImage, Find(atlas, look.closeButton), ClosePlain);
     }
 
     static void Skin(Image image, Sprite? sprite, Color plain)
@@ -231,7 +243,7 @@ internal sealed class HouseAdOverlay
         image.color = sprite != null ? Color.white : plain;
     }
 
-    static Sprite? Find(SpriteAtlas? atlas, string name) => atlas != null && atlas.TryGet(name, out var s) ? s : null;
+    static Sprite? Find(SpriteAtlas? atlas, string? name) => atlas != null && name != null && atlas.TryGet(name, out var s) ? s : null;
 
     static GameObject Element(Scene scene, string name, GameObject parent, Vector2 position, Vector2 size)
     {

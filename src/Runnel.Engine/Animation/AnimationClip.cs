@@ -104,7 +104,7 @@ public sealed class AnimationClip
 
     AnimationClip Add(AnimationTrack track)
     {
-        if (inUse) throw new InvalidOperationException($"clip '{name}' is already playing; add its tracks before the first play");
+        if (inUse) throw new InvalidOperationException($"clip '{name}' is already in use; add its tracks before it first plays or is copied");
         _tracks.Add(track);
         return this;
     }
@@ -117,7 +117,7 @@ public sealed class AnimationClip
 
     AnimationClip AddEvent(AnimationEvent e)
     {
-        if (inUse) throw new InvalidOperationException($"clip '{name}' is already playing; add its events before the first play");
+        if (inUse) throw new InvalidOperationException($"clip '{name}' is already in use; add its events before it first plays or is copied");
         int i = _events.Count;
         while (i > 0 && _events[i - 1].time > e.time) i--;
         _events.Insert(i, e);

@@ -87,7 +87,14 @@ public sealed class Animator : Behaviour
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
         if (layer is not (0 or -1)) throw new ArgumentOutOfRangeException(nameof(layer), layer, "animators have one layer, 0");
-        Enter(StateIndex(stateName), normalizedTime);
+        // A missing state is a fault of the scene, not of the frame: a throw here would escape callers midway
+        // (a pool's spawn, say) and leave them broken for good, so it is logged and the animator stays as it was.
+        if (!_stateIndex.TryGetValue(stateName, out int state))
+        {
+            Debug.Log($"animator on '{gameObject.name}' has no state '{stateName}'");
+            return;
+        }
+        Enter(state, normalizedTime);
     }
 
     public void SetBool(string name, bool value) => _bools[ParameterIndex(name)] = value;
@@ -144,11 +151,6 @@ public sealed class Animator : Behaviour
         var root = transform;
         var targets = new object[clip._tracks.Count];
         for (int i = 0; i < targets.Length; i++) targets[i] = clip._tracks[i].Resolve(root, clip.name);
-        if (state.redirects != null)
-        {
-            state.events = new Action?[clip._events.Count];
-            for (int i = 0; i < state.events.Length; i++) state.events[i] = state.redirects[i]?.Resolve(root);
-        }
         state.targets = targets;
     }
 
@@ -248,10 +250,10 @@ public sealed class Animator : Behaviour
             var e = events[i];
             if (e.time < from || (e.time == from && !inclusive)) continue;
             if (e.time > to) break;
-            var redirected = state.events?[i];
+            var own = state.events?[i];
             try
             {
-                if (redirected != null) redirected();
+                if (own != null) own();
                 else if (e.action != null) e.action();
                 else e.withAnimator!(this);
             }
@@ -294,14 +296,13 @@ public sealed class Animator : Behaviour
         foreach (var s in src._states)
         {
             var copy = s.CloneUnbound();
-            if (copy.redirects == null)
-            {
-                var redirects = new EventRedirect?[s.clip._events.Count];
-                bool any = false;
-                for (int i = 0; i < redirects.Length; i++)
-                    any |= (redirects[i] = EventRedirect.For(s.clip._events[i].action, src.transform)) != null;
-                if (any) copy.redirects = redirects;
-            }
+            // The events are the original's calls until the copy is complete; RemapReferences then points them.
+            var events = s.clip._events;
+            copy.events = s.events != null ? (Action?[])s.events.Clone() : new Action?[events.Count];
+            if (s.events == null)
+                for (int i = 0; i < events.Count; i++) copy.events[i] = events[i].action;
+            // The copy's event list matches the clip's as it is now, so the clip takes no more events.
+            s.clip.inUse = true;
             _states.Add(copy);
         }
         for (int i = 0; i < _states.Count; i++)
@@ -316,5 +317,13 @@ public sealed class Animator : Behaviour
         _loops = 0;
         _fresh = _ended = _idle = _poseDirty = false;
         systemIndex = -1;
+    }
+
+    internal override void RemapReferences(Dictionary<object, object> map)
+    {
+        base.RemapReferences(map);
+        foreach (var s in _states)
+            if (s.events != null)
+                for (int i = 0; i < s.events.Length; i++) s.events[i] = DelegateRemap.Remap(s.events[i], map);
     }
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Runnel.Engine;
 
 /// <summary>Which clock an animator runs on.</summary>
@@ -15,10 +13,10 @@ public enum AnimatorUpdateMode
 public sealed class AnimatorState
 {
     internal readonly List<AnimatorTransition> _transitions = new();
-    // Resolved the first time the state plays: one target per track, and the copy's own event calls.
+    // Resolved the first time the state plays: one target per track.
     internal object[]? targets;
+    // A copy's own event calls, one per clip event (null where the event takes the animator); the original calls the clip's.
     internal Action?[]? events;
-    internal EventRedirect?[]? redirects;
 
     internal AnimatorState(string name, AnimationClip clip, float speed)
     {
@@ -31,7 +29,7 @@ public sealed class AnimatorState
     public AnimationClip clip { get; }
     public float speed { get; set; }
 
-    internal AnimatorState CloneUnbound() => new(name, clip, speed) { redirects = redirects };
+    internal AnimatorState CloneUnbound() => new(name, clip, speed);
 
     public override string ToString() => $"AnimatorState '{name}'";
 }
@@ -78,47 +76,5 @@ public sealed class AnimatorTransition
         var t = new AnimatorTransition(owner, from, to) { exitTime = exitTime, canTransitionToSelf = canTransitionToSelf };
         t.conditions.AddRange(conditions);
         return t;
-    }
-}
-
-/// <summary>
-/// Where a copy finds the component an event of the original calls: a path below the animator's object, the
-/// component's type and its rank among components of that type there.
-/// </summary>
-internal sealed record EventRedirect(string path, Type type, int rank, MethodInfo method)
-{
-    /// <summary>A redirect when the event calls one method of a component below <paramref name="root"/>, else null.</summary>
-    public static EventRedirect? For(Action? action, Transform root)
-    {
-        if (action?.Target is not Component c || action.GetInvocationList().Length != 1 || c.owner == null) return null;
-        var names = new List<string>();
-        var t = c.transform;
-        while (t != root)
-        {
-            if (t.parent == null) return null;
-            names.Add(t.gameObject.name);
-            t = t.parent;
-        }
-        names.Reverse();
-        int rank = 0;
-        foreach (var other in c.gameObject.components)
-        {
-            if (other == c) break;
-            if (other.GetType() == c.GetType()) rank++;
-        }
-        return new EventRedirect(string.Join('/', names), c.GetType(), rank, action.Method);
-    }
-
-    public Action Resolve(Transform root)
-    {
-        var t = path.Length == 0 ? root : root.Find(path);
-        if (t != null)
-        {
-            int seen = 0;
-            foreach (var c in t.gameObject.components)
-                if (c.GetType() == type && seen++ == rank)
-                    return (Action)Delegate.CreateDelegate(typeof(Action), c, method);
-        }
-        throw new InvalidOperationException($"'{root.gameObject.name}' has no {type.Name} at '{path}' for an animation event");
     }
 }

@@ -10,9 +10,6 @@ namespace Runnel.Engine.Nrbf;
 /// </summary>
 public static class NrbfWriter
 {
-    /// <summary>The library the game's record classes are written under.</summary>
-    public const string GameLibrary = "Runnel.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
-
     const int RootId = 1;
     const int LibraryId = 2;
 
@@ -34,10 +31,14 @@ public static class NrbfWriter
     const byte BinaryTypeString = 1;
     const byte BinaryTypeClass = 4;
 
-    /// <summary>Writes <paramref name="obj"/> as the one root object of the stream.</summary>
-    public static void WriteObject<T>(Stream s, T obj, string library = GameLibrary) where T : class
+    /// <summary>
+    /// Writes <paramref name="obj"/> as the one root object of the stream. <paramref name="library"/> is the full
+    /// assembly name the record classes are written under; the game that owns the records gives it.
+    /// </summary>
+    public static void WriteObject<T>(Stream s, T obj, string library) where T : class
     {
         ArgumentNullException.ThrowIfNull(obj);
+        ArgumentException.ThrowIfNullOrWhiteSpace(library);
         NrbfShape shape = WritableShape<T>();
         using var w = new BinaryWriter(s, Encoding.UTF8, leaveOpen: true);
         var ids = new Ids(LibraryId + 1);
@@ -51,9 +52,10 @@ public static class NrbfWriter
     /// Writes <paramref name="list"/> as the root: its real capacity (the trailing slots as null runs), its size
     /// and its change counter, then each distinct element once, later mentions by reference.
     /// </summary>
-    public static void WriteList<T>(Stream s, List<T> list, string library = GameLibrary) where T : class
+    public static void WriteList<T>(Stream s, List<T> list, string library) where T : class
     {
         ArgumentNullException.ThrowIfNull(list);
+        ArgumentException.ThrowIfNullOrWhiteSpace(library);
         NrbfShape shape = WritableShape<T>();
         ReadOnlySpan<T> items = CollectionsMarshal.AsSpan(list);
         int capacity = list.Capacity;
@@ -133,7 +135,7 @@ public static class NrbfWriter
     }
 
     /// <summary>The bytes of <see cref="WriteObject{T}"/>.</summary>
-    public static byte[] ToBytes<T>(T obj, string library = GameLibrary) where T : class
+    public static byte[] ToBytes<T>(T obj, string library) where T : class
     {
         var ms = new MemoryStream();
         WriteObject(ms, obj, library);
@@ -141,7 +143,7 @@ public static class NrbfWriter
     }
 
     /// <summary>The bytes of <see cref="WriteList{T}"/>.</summary>
-    public static byte[] ListToBytes<T>(List<T> list, string library = GameLibrary) where T : class
+    public static byte[] ListToBytes<T>(List<T> list, string library) where T : class
     {
         var ms = new MemoryStream();
         WriteList(ms, list, library);

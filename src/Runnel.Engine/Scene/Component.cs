@@ -44,4 +44,7 @@ public abstract class Component
     /// resources override this to make fresh ones.
     /// </summary>
     internal virtual void CopyFrom(Component source) => ComponentCopier.CopyFields(source, this);
+
+    /// <summary>Once the whole copy exists: points references to parts of the original at their copies.</summary>
+    internal virtual void RemapReferences(Dictionary<object, object> map) => ComponentCopier.Remap(this, map);
 }

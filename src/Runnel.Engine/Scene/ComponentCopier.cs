@@ -41,7 +41,10 @@ internal static class ComponentCopier
         return v;
     }
 
-    /// <summary>Points references to parts of the copied original at their copies.</summary>
+    /// <summary>
+    /// Points references to parts of the copied original at their copies; delegates, alone or in lists, follow
+    /// <see cref="DelegateRemap"/>.
+    /// </summary>
     public static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(c.GetType()))
@@ -57,12 +60,15 @@ internal static class ComponentCopier
                 case ButtonClickedEvent clicks:
                     clicks.RemapTargets(map);
                     break;
-                case Delegate d when d.GetInvocationList().Length == 1 && d.Target != null && map.TryGetValue(d.Target, out var newTarget):
-                    f.SetValue(c, Delegate.CreateDelegate(d.GetType(), newTarget, d.Method));
+                case Delegate d:
+                    f.SetValue(c, DelegateRemap.Remap(d, map));
                     break;
                 case IList list when !f.FieldType.IsValueType:
                     for (int i = 0; i < list.Count; i++)
-                        if (list[i] is { } item && (item is GameObject or Component) && map.TryGetValue(item, out var m)) list[i] = m;
+                    {
+                        if (list[i] is Delegate item) list[i] = DelegateRemap.Remap(item, map);
+                        else if (list[i] is GameObject or Component && map.TryGetValue(list[i]!, out var m)) list[i] = m;
+                    }
                     break;
             }
         }

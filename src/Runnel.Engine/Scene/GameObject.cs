@@ -9,8 +9,19 @@ public sealed class GameObject
 
     public string name;
     public string tag = "Untagged";
+    int _layer;
+
     /// <summary>Physics layer index (0 to 31), named through <see cref="Physics2D.LayerToName"/>.</summary>
-    public int layer;
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            // A layer past 31 would silently alias another one in every mask and the collision matrix.
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(layer), value, $"object '{name}': a layer is 0 to 31");
+            _layer = value;
+        }
+    }
 
     /// <summary>
     /// Runs while the scene is paused (see <see cref="Scene.paused"/>): its behaviours' updates, routines, animators

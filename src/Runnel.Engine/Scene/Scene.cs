@@ -118,7 +118,7 @@ public sealed class Scene
         foreach (var v in map.Values)
             if (v is GameObject go) go.SetActiveInHierarchySilently(IsActiveUp(go.transform));
         foreach (var (from, to) in map)
-            if (from is Component && to is Component c && c is not Transform) ComponentCopier.Remap(c, map);
+            if (from is Component && to is Component c && c is not Transform) c.RemapReferences(map);
         // Announce the copy's components only now that their references point at the copy.
         foreach (var (from, to) in map)
             if (from is Component && to is Component c && c is not Transform)

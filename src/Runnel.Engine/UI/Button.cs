@@ -18,15 +18,10 @@ public sealed class ButtonClickedEvent
         for (int i = 0; i < n && i < _listeners.Count; i++) _listeners[i]();
     }
 
-    /// <summary>For a copied button: listeners that are methods of the original's parts call the copy's instead.</summary>
+    /// <summary>For a copied button: each listener follows <see cref="DelegateRemap"/>.</summary>
     internal void RemapTargets(Dictionary<object, object> map)
     {
-        for (int i = 0; i < _listeners.Count; i++)
-        {
-            var d = _listeners[i];
-            if (d.Target != null && map.TryGetValue(d.Target, out var target))
-                _listeners[i] = (Action)Delegate.CreateDelegate(typeof(Action), target, d.Method);
-        }
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i] = DelegateRemap.Remap(_listeners[i], map)!;
     }
 
     internal ButtonClickedEvent Copy()

@@ -279,7 +279,7 @@ public class DataControl : Behaviour
     {
         if (!_mainDataUnsaved || _mainDataKeptOff) return;
         using var buffer = new MemoryStream();
-        NrbfWriter.WriteObject(buffer, _mainData);
+        NrbfWriter.WriteObject(buffer, _mainData, GameIdentity.RecordLibrary);
         if (TryWrite(mainDataFile, buffer, ref failed)) _mainDataUnsaved = false;
     }
 
@@ -287,7 +287,7 @@ public class DataControl : Behaviour
     {
         if (!_characterDataUnsaved || _characterDataKeptOff) return;
         using var buffer = new MemoryStream();
-        NrbfWriter.WriteList(buffer, listCharacterData);
+        NrbfWriter.WriteList(buffer, listCharacterData, GameIdentity.RecordLibrary);
         if (TryWrite(characterDataFile, buffer, ref failed)) _characterDataUnsaved = false;
     }
 

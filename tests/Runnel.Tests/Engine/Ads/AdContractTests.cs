@@ -74,7 +74,7 @@ public sealed class AdContractTests
     {
         Func<Scene, IAdService>? factory = service switch
         {
-            "house" => s => new HouseAdService(s),
+            "house" => s => new HouseAdService(s, AdKinds.Look),
             "scripted" => s => new ScriptedAdService(s),
             "scripted failing" => s => new ScriptedAdService(s).InitializeFails("offline"),
             _ => null, // the host gives none
@@ -103,7 +103,7 @@ public sealed class AdContractTests
     [Fact]
     public void An_ad_cannot_be_made_before_the_initialisation_has_succeeded()
     {
-        using var a = new AdScene(s => new HouseAdService(s));
+        using var a = new AdScene(s => new HouseAdService(s, AdKinds.Look));
         _ = a.scene.ads.InitializeAsync(new AdInitializationOptions());
         Assert.Throws<InvalidOperationException>(() => a.scene.ads.CreateRewardedAd("unit"));
     }

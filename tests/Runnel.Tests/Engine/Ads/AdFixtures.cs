@@ -53,9 +53,12 @@ public enum AdKind { House, Scripted }
 
 internal static class AdKinds
 {
+    /// <summary>A promotion of a made-up game, with sprites the shipped atlas has.</summary>
+    public static HouseAdLook Look => new() { title = "Meadow Hop", icon = "icon", panel = "ui_panel", button = "ui_button", closeButton = "ui_button_orange" };
+
     public static Func<Scene, IAdService> Factory(AdKind kind) => kind switch
     {
-        AdKind.House => s => new HouseAdService(s) { loadSeconds = 0.25f, rewardSeconds = 1f },
+        AdKind.House => s => new HouseAdService(s, Look) { loadSeconds = 0.25f, rewardSeconds = 1f },
         _ => s => new ScriptedAdService(s),
     };
 }

@@ -5,7 +5,7 @@ namespace Runnel.Tests.Engine.Ads;
 /// <summary>The house ad as a player meets it: a promotion over the game that only its own controls answer.</summary>
 public sealed class HouseAdTests : IDisposable
 {
-    readonly AdScene _a = new(s => new HouseAdService(s) { loadSeconds = 0.5f, rewardSeconds = 5f });
+    readonly AdScene _a = new(s => new HouseAdService(s, AdKinds.Look) { loadSeconds = 0.5f, rewardSeconds = 5f });
     readonly HouseAdService _house;
     readonly List<string> _gameTaps = new();
     readonly Button _gameButton;
@@ -170,4 +170,35 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(0, whileLoading);
         Assert.Equal(0, idle);
     }
+
+    [Theory]
+    [InlineData("Meadow Hop", "icon", "ui_panel", "ui_button", "ui_button_orange")]
+    [InlineData("Pond Skipper", null, "no_such_panel", null, "no_such_button")]
+    public void The_promotion_shows_the_title_and_sprites_its_game_gives(string title, string? icon, string? panel, string? button, string? closeButton)
+    {
+        var look = new HouseAdLook { title = title, icon = icon, panel = panel, button = button, closeButton = closeButton };
+        using var a = new AdScene(s => new HouseAdService(s, look) { loadSeconds = 0.1f });
+        a.scene.rendering.atlas = SpriteAtlas.Load(Path.Combine(RepoPaths.Assets, "sprites", "atlas.json"));
+        var house = a.Service<HouseAdService>();
+        var ad = AdContractTests.Initialised(a);
+        var load = ad.LoadAsync();
+        a.RunUntil(() => load.IsCompleted, what: "the load");
+        ad.ShowAsync(new RewardedAdShowOptions());
+        a.host.Step();
+
+        var texts = new List<Text>();
+        house.canvas!.gameObject.GetComponentsInChildren(texts);
+        Assert.Contains(title, texts.Select(t => t.text));
+        var found = new List<Image>();
+        house.canvas.gameObject.GetComponentsInChildren(found, includeInactive: true);
+        var images = found.ToDictionary(i => i.name);
+        Assert.Equal(Known(panel), images["Card"].sprite?.name);
+        Assert.Equal(Known(icon), images["Icon"].sprite?.name);
+        Assert.Equal(icon != null, images["Icon"].enabled);
+        Assert.Equal(Known(button), images["Skip"].sprite?.name);
+        Assert.Equal(Known(closeButton), images["Close"].sprite?.name);
+    }
+
+    // The atlas has the game's sprites and none of the made-up names.
+    static string? Known(string? name) => name != null && !name.StartsWith("no_such") ? name : null;
 }

@@ -329,6 +329,48 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Playing_an_unknown_state_logs_one_line_and_leaves_the_animator_and_its_caller_going()
+    {
+        using var t = Anim.Scene();
+        var go = t.scene.CreateObject("Enemy");
+        var animator = go.AddComponent<Animator>();
+        animator.AddState("EnemyRun", new AnimationClip("EnemyRun", 1f, loop: true));
+        var spawner = go.AddComponent<Spawner>();
+        spawner.animator = animator;
+        t.host.RunFrames(1);
+        int before = t.scene.debug.lines.Count;
+
+        animator.Play("EnemyRn");
+
+        var logged = t.scene.debug.lines.Skip(before).ToList();
+        Assert.Single(logged);
+        Assert.Contains("'Enemy'", logged[0]);
+        Assert.Contains("'EnemyRn'", logged[0]);
+        Assert.Equal("EnemyRun", animator.GetCurrentStateName());
+        Assert.True(animator.IsPlaying("EnemyRun"));
+
+        // Called from a behaviour's frame, the call returns and the rest of that frame's work still happens.
+        spawner.state = "Missing";
+        t.host.RunFrames(3);
+        Assert.Equal(3, spawner.spawned);
+        Assert.Equal(before + 4, t.scene.debug.lines.Count);
+    }
+
+    sealed class Spawner : Behaviour
+    {
+        public Animator animator = null!;
+        public string? state;
+        public int spawned;
+
+        protected override void Update()
+        {
+            if (state == null) return;
+            animator.Play(state);
+            spawned++;
+        }
+    }
+
+    [Fact]
     public void Mistakes_in_the_animation_data_are_reported_with_the_names_involved()
     {
         using var t = Anim.Scene();
@@ -338,7 +380,6 @@ public class AnimatorTests
         animator.AddState("GoalWin", clip);
         animator.AddState("Tint", new AnimationClip("Tint", 1f).Color("", (0, Color.red)));
 
-        Assert.Contains("GoalWn", Assert.Throws<ArgumentException>(() => animator.Play("GoalWn")).Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => animator.Play("GoalWin", 1));
         Assert.Contains("'Flag'", Assert.Throws<InvalidOperationException>(() => animator.Play("GoalWin")).Message);
         Assert.Contains("Color", Assert.Throws<InvalidOperationException>(() => animator.Play("Tint")).Message);

@@ -19,9 +19,9 @@ public class NrbfFuzzTests
         var seeds = new List<(string, byte[], Func<byte[], object>)>();
         foreach (string name in new[] { "level001.txt", "level002.txt", "level050.txt" })
             seeds.Add((name, File.ReadAllBytes(Path.Combine(levels, name)), b => NrbfReader.ReadList<LevelData>(new MemoryStream(b))));
-        seeds.Add(("CharacterData.dat", NrbfWriter.ListToBytes(Reference.InitialCharacters()), b => NrbfReader.ReadList<CharacterData>(new MemoryStream(b))));
+        seeds.Add(("CharacterData.dat", NrbfWriter.ListToBytes(Reference.InitialCharacters(), Runnel.Game.GameIdentity.RecordLibrary), b => NrbfReader.ReadList<CharacterData>(new MemoryStream(b))));
         using var main = new MemoryStream();
-        NrbfWriter.WriteObject(main, new MainData(3, 41, 1250, 77, 0));
+        NrbfWriter.WriteObject(main, new MainData(3, 41, 1250, 77, 0), Runnel.Game.GameIdentity.RecordLibrary);
         seeds.Add(("MainData.dat", main.ToArray(), b => NrbfReader.ReadObject<MainData>(new MemoryStream(b))));
         return seeds;
     }

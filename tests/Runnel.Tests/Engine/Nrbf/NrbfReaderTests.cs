@@ -1,5 +1,6 @@
 using CsCheck;
 using Runnel.Engine.Nrbf;
+using Runnel.Game;
 
 namespace Runnel.Tests.Engine.Nrbf;
 
@@ -99,21 +100,21 @@ public class NrbfReaderTests
         Gen.Select(Gen.Int, Gen.Int, Gen.Int, (t, h, l) => new LevelData(t, h, l)).List[0, 300]
             .Sample(list =>
             {
-                var copy = ReadLevel(NrbfWriter.ListToBytes(list));
+                var copy = ReadLevel(NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary));
                 Assert.Equal(Reference.Text(list), Reference.Text(copy));
             });
 
         Gen.Select(Gen.Int, Gen.Bool, Gen.Bool, Gen.Int, (i, u, a, c) => new CharacterData(i, u, a, c)).List[0, 40]
             .Sample(list =>
             {
-                var copy = NrbfReader.ReadList<CharacterData>(new MemoryStream(NrbfWriter.ListToBytes(list)));
+                var copy = NrbfReader.ReadList<CharacterData>(new MemoryStream(NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary)));
                 Assert.Equal(list.Select(c => (c.index, c.unlocked, c.adUnlock, c.cost)), copy.Select(c => (c.index, c.unlocked, c.adUnlock, c.cost)));
             });
 
         Gen.Select(Gen.Int, Gen.Long, Gen.Float, Gen.String.Null(), (n, b, r, s) => new SampleRecord(n, n % 2 == 0, b, r, s, s))
             .Sample(one =>
             {
-                var copy = NrbfReader.ReadObject<SampleRecord>(new MemoryStream(NrbfWriter.ToBytes(one)));
+                var copy = NrbfReader.ReadObject<SampleRecord>(new MemoryStream(NrbfWriter.ToBytes(one, GameIdentity.RecordLibrary)));
                 Assert.Equal((one.number, one.flag, one.big, one.ratio, one.name, one.other), (copy.number, copy.flag, copy.big, copy.ratio, copy.name, copy.other));
                 Assert.Same(copy.name, copy.other);
             });

@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using Runnel.Engine.Nrbf;
+using Runnel.Game;
 
 namespace Runnel.Tests.Engine.Nrbf;
 
@@ -10,14 +11,14 @@ public class NrbfWriterTests
     public void Main_data_matches_the_reference()
     {
         var data = new MainData(3, 41, 12345, -7, 2);
-        Assert.Equal(Reference.Serialize(data), NrbfWriter.ToBytes(data));
+        Assert.Equal(Reference.Serialize(data), NrbfWriter.ToBytes(data, GameIdentity.RecordLibrary));
     }
 
     [Fact]
     public void The_initial_character_list_matches_the_reference_with_32_slots_size_20_and_version_20()
     {
         var list = Reference.InitialCharacters();
-        byte[] ours = NrbfWriter.ListToBytes(list);
+        byte[] ours = NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary);
 
         Assert.Equal(Reference.Serialize(list), ours);
         Assert.Equal(32, list.Capacity);
@@ -39,7 +40,37 @@ public class NrbfWriterTests
     public void Level_lists_match_the_reference(int count)
     {
         var list = Reference.Level(count);
-        Assert.Equal(Reference.Serialize(list), NrbfWriter.ListToBytes(list));
+        Assert.Equal(Reference.Serialize(list), NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary));
+    }
+
+    [Theory]
+    [InlineData(512, 257)] // 255 trailing nulls: the last run a byte can count
+    [InlineData(512, 256)] // exactly 256: the first run that needs an int count
+    [InlineData(512, 255)] // 257
+    [InlineData(1024, 1)]  // 1023 in one run
+    public void Null_runs_on_both_sides_of_the_byte_count_match_the_reference(int capacity, int count)
+    {
+        var list = new List<LevelData>(capacity);
+        list.AddRange(Reference.Level(count));
+        Assert.Equal(capacity, list.Capacity);
+        byte[] ours = NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary);
+        Assert.Equal(Reference.Serialize(list), ours);
+        var back = NrbfReader.ReadList<LevelData>(new MemoryStream(ours));
+        Assert.Equal(Reference.Text(list), Reference.Text(back));
+    }
+
+    [Theory]
+    [InlineData(1025)]
+    [InlineData(2048)]
+    [InlineData(5000)]
+    public void Lists_of_more_than_1024_slots_are_written_and_read_back(int count)
+    {
+        var list = Reference.Level(count);
+        byte[] ours = NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary);
+        Assert.Equal(Reference.Serialize(list), ours);
+        var back = NrbfReader.ReadList<LevelData>(new MemoryStream(ours));
+        Assert.Equal(count, back.Count);
+        Assert.Equal(Reference.Text(list), Reference.Text(back));
     }
 
     [Fact]
@@ -50,7 +81,7 @@ public class NrbfWriterTests
         list.Insert(0, new LevelData(30, 1, 1));
         list[3] = new LevelData(0, -1, 12);
         list.TrimExcess();
-        Assert.Equal(Reference.Serialize(list), NrbfWriter.ListToBytes(list));
+        Assert.Equal(Reference.Serialize(list), NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary));
     }
 
     [Fact]
@@ -58,7 +89,7 @@ public class NrbfWriterTests
     {
         var shared = new LevelData(1, 0, 3);
         var list = new List<LevelData> { shared, null!, null!, new LevelData(2, 1, 1), shared, null! };
-        Assert.Equal(Reference.Serialize(list), NrbfWriter.ListToBytes(list));
+        Assert.Equal(Reference.Serialize(list), NrbfWriter.ListToBytes(list, GameIdentity.RecordLibrary));
     }
 
     [Fact]
@@ -81,7 +112,7 @@ public class NrbfWriterTests
     {
         var ms = new MemoryStream();
         ms.WriteByte(0xAA);
-        NrbfWriter.WriteObject(ms, new MainData(0, 0, 0, 0, 0));
+        NrbfWriter.WriteObject(ms, new MainData(0, 0, 0, 0, 0), GameIdentity.RecordLibrary);
         Assert.True(ms.CanWrite);
         Assert.Equal(Reference.Serialize(new MainData(0, 0, 0, 0, 0)), ms.ToArray()[1..]);
     }

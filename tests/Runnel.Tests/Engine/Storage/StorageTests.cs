@@ -10,6 +10,9 @@ public class StorageTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    // The game's own folder names, as the desktop passes them.
+    static readonly DataFolderName Folder = Runnel.Game.GameIdentity.DataFolder;
+
     [Theory]
     [InlineData("/given/dir", null, false, "/given/dir")]
     [InlineData(null, "/xdg", false, "/xdg/runnel")]
@@ -19,14 +22,25 @@ public class StorageTests : IDisposable
     public void The_data_directory_is_chosen_from_override_then_xdg_then_home(string? given, string? xdg, bool windows, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
-        string got = DataDirectory.Resolve(given, k => env.GetValueOrDefault(k), windows, "/home/u");
+        string got = DataDirectory.Resolve(given, Folder, k => env.GetValueOrDefault(k), windows, "/home/u");
         Assert.Equal(Path.GetFullPath(expected), got);
+    }
+
+    [Theory]
+    [InlineData(false, "/xdg", "/xdg/meadowhop")]
+    [InlineData(false, null, "/home/u/.local/share/meadowhop")]
+    [InlineData(true, null, "/home/u/AppData/Roaming/MeadowHop")]
+    public void The_folder_name_comes_from_the_game(bool windows, string? xdg, string expected)
+    {
+        var names = new DataFolderName(windows: "MeadowHop", unix: "meadowhop");
+        string got = DataDirectory.Resolve(null, names, k => k == "XDG_DATA_HOME" ? xdg : null, windows, "/home/u");
+        Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(got));
     }
 
     [Fact]
     public void On_windows_the_data_directory_is_under_appdata()
     {
-        var got = DataDirectory.Resolve(null, k => k == "APPDATA" ? "C:/Users/u/AppData/Roaming" : null, true, "C:/Users/u");
+        var got = DataDirectory.Resolve(null, Folder, k => k == "APPDATA" ? "C:/Users/u/AppData/Roaming" : null, true, "C:/Users/u");
         Assert.Equal(Path.Combine("C:/Users/u/AppData/Roaming", "Runnel"), got);
     }
 
@@ -34,7 +48,7 @@ public class StorageTests : IDisposable
     public void Resolve_and_create_makes_the_missing_folder()
     {
         string target = Path.Combine(_dir, "a", "b");
-        Assert.Equal(target, DataDirectory.ResolveAndCreate(target));
+        Assert.Equal(target, DataDirectory.ResolveAndCreate(target, Folder));
         Assert.True(Directory.Exists(target));
     }
 

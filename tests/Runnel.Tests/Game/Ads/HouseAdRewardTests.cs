@@ -9,7 +9,7 @@ namespace Runnel.Tests.Game.Ads;
 public sealed class HouseAdRewardTests : IDisposable
 {
     readonly MenuScene _m = new MenuScene(
-        ads: s => new HouseAdService(s) { loadSeconds = 0.1f, rewardSeconds = 0.5f },
+        ads: s => new HouseAdService(s, Runnel.Game.GameIdentity.HouseAd) { loadSeconds = 0.1f, rewardSeconds = 0.5f },
         platform: RuntimePlatform.LinuxPlayer).Boot();
 
     public void Dispose() => _m.Dispose();

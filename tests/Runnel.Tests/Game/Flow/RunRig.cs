@@ -46,7 +46,7 @@ public sealed class RunRig : IDisposable
         if (saved != null)
         {
             using var f = File.Create(Path.Combine(temp.dataDirectory, "MainData.dat"));
-            NrbfWriter.WriteObject(f, saved);
+            NrbfWriter.WriteObject(f, saved, Runnel.Game.GameIdentity.RecordLibrary);
         }
 
         var gameGo = scene.CreateObject("GameControl");

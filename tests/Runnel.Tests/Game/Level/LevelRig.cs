@@ -117,7 +117,7 @@ sealed class LevelRig : IDisposable
             .Select(e => e.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray())
             .Select(v => new LevelData(v[0], v[1], v[2])).ToList();
 
-    public static LevelAsset Asset(string text) => new("test.txt", NrbfWriter.ListToBytes(Parse(text)));
+    public static LevelAsset Asset(string text) => new("test.txt", NrbfWriter.ListToBytes(Parse(text), Runnel.Game.GameIdentity.RecordLibrary));
 
     /// <summary>The set-up of an attempt, as the scene controller runs it.</summary>
     public void SetUp(int currentLevel = 0)

@@ -1,12 +1,13 @@
 using Runnel.Engine.Nrbf;
 using Runnel.Game.Level;
+using Runnel.Game;
 
 namespace Runnel.Tests.Game.Level;
 
 public class PlayableLevelTests
 {
     static LevelAsset Good(string name, int length) =>
-        new(name, NrbfWriter.ListToBytes(new List<LevelData> { new(1, 0, length) }));
+        new(name, NrbfWriter.ListToBytes(new List<LevelData> { new(1, 0, length) }, GameIdentity.RecordLibrary));
 
     static LevelAsset Bad(string name) => new(name, new byte[] { 0, 1, 2, 3 });
 

@@ -166,10 +166,10 @@ public sealed class DataControlStartUpTests : IDisposable
             case "truncated":
                 return File.ReadAllBytes(path)[..^9];
             case "levels":
-                NrbfWriter.WriteList(ms, new List<LevelData> { new(0, 2, 5), new(1, 0, 3) });
+                NrbfWriter.WriteList(ms, new List<LevelData> { new(0, 2, 5), new(1, 0, 3) }, GameIdentity.RecordLibrary);
                 return ms.ToArray();
             case "main":
-                NrbfWriter.WriteObject(ms, new MainData(0, 3, 10, 0, 0));
+                NrbfWriter.WriteObject(ms, new MainData(0, 3, 10, 0, 0), GameIdentity.RecordLibrary);
                 return ms.ToArray();
             default:
                 throw new ArgumentException(content);

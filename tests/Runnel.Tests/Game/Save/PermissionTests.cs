@@ -58,7 +58,7 @@ public sealed class PermissionTests : IDisposable
     public void A_save_the_player_may_not_read_is_not_damage_it_stays_as_it_was()
     {
         string main = Path.Combine(_dir, "MainData.dat");
-        using (var f = File.Create(main)) NrbfWriter.WriteObject(f, new MainData(1, 12, 400, 50, 0));
+        using (var f = File.Create(main)) NrbfWriter.WriteObject(f, new MainData(1, 12, 400, 50, 0), Runnel.Game.GameIdentity.RecordLibrary);
         byte[] before = File.ReadAllBytes(main);
         File.SetUnixFileMode(main, UnixFileMode.None);
 

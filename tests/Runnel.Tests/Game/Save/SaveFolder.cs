@@ -45,13 +45,13 @@ public sealed class SaveFolder : IDisposable
     public void WriteMain(MainData data)
     {
         using var f = File.Create(mainPath);
-        NrbfWriter.WriteObject(f, data);
+        NrbfWriter.WriteObject(f, data, GameIdentity.RecordLibrary);
     }
 
     public void WriteCharacters(List<CharacterData> list)
     {
         using var f = File.Create(characterPath);
-        NrbfWriter.WriteList(f, list);
+        NrbfWriter.WriteList(f, list, GameIdentity.RecordLibrary);
     }
 
     public MainData ReadMain()

@@ -156,13 +156,13 @@ public sealed class MenuScene : IDisposable
     public static void WriteMain(string dir, MainData m)
     {
         using var f = File.Create(Path.Combine(dir, "MainData.dat"));
-        NrbfWriter.WriteObject(f, m);
+        NrbfWriter.WriteObject(f, m, Runnel.Game.GameIdentity.RecordLibrary);
     }
 
     public static void WriteCharacters(string dir, List<CharacterData> list)
     {
         using var f = File.Create(Path.Combine(dir, "CharacterData.dat"));
-        NrbfWriter.WriteList(f, list);
+        NrbfWriter.WriteList(f, list, Runnel.Game.GameIdentity.RecordLibrary);
     }
 
     /// <summary>Both save files' bytes, to prove that something wrote nothing.</summary>
