@@ -17,20 +17,38 @@ public sealed record LevelReport(int level, bool won, int frames, int coins, int
 /// </summary>
 public static class AutoplayBot
 {
-    public static LevelReport PlayLevel(PlaySession session, int level, int maxFrames = 12000)
+    /// <summary>Plays one attempt at a level on a freshly booted game, so every replay of the same taps is exact.</summary>
+    public static (SimResult result, int coins, int enemies) Attempt(string assetsPath, byte[]? levelFile, int level,
+        IReadOnlyList<int> taps, int frameLimit, string dataPath)
     {
+        using var session = new PlaySession(assetsPath, levelFile, dataPath);
         session.SetUpLevel(level);
-        var search = new TapSearch((taps, limit) => session.Play(taps, limit)) { maxFrames = maxFrames };
-        var taps = search.Solve();
-        if (taps == null)
+        var result = session.Play(taps, frameLimit);
+        return (result, session.parts.ui.levelCoinCount, session.parts.ui.enemyKilled);
+    }
+
+    /// <param name="levelFile">A level file to play (as level 0) instead of the shipped level of that number.</param>
+    public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000)
+    {
+        string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            // Report the furthest the bot got: the attempt with no further taps.
-            var last = session.Play([], maxFrames);
-            return new LevelReport(level, false, last.frame, session.parts.ui.levelCoinCount, session.parts.ui.enemyKilled, 0, search.replays, []);
+            var search = new TapSearch((taps, limit) => Attempt(assetsPath, levelFile, level, taps, limit, dataPath).result)
+            {
+                maxFrames = maxFrames,
+                maxReplays = maxReplays,
+            };
+            var taps = search.Solve();
+            int margin = 0;
+            IReadOnlyList<int> played = [];
+            if (taps != null) (margin, played) = search.MeasureAndCentre(taps);
+            var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath);
+            return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies,
+                final.outcome == RunOutcome.Won ? margin : 0, search.replays, played);
         }
-        var (margin, centred) = search.MeasureAndCentre(taps);
-        var final = session.Play(centred, maxFrames);
-        return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, session.parts.ui.levelCoinCount,
-            session.parts.ui.enemyKilled, margin, search.replays, centred);
+        finally
+        {
+            try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

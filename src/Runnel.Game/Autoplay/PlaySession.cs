@@ -79,12 +79,22 @@ public sealed class PlaySession : IDisposable
     public bool won => parts.dataControl.getMainData().currentLevel != _level;
     public bool lost => parts.deadPlayer.gameObject.activeSelf;
 
-    /// <summary>Plays one attempt with taps on the given run frames, until it ends or the frame limit.</summary>
+    /// <summary>A run that has not gained this much ground in <see cref="StallFrames"/> frames is stuck (at a wall).</summary>
+    public const float StallDistance = 0.5f;
+    public const int StallFrames = 60;
+
+    /// <summary>
+    /// Plays the attempt set up by <see cref="SetUpLevel"/> from its start, pressing play and then the tap key on
+    /// the given run frames, until it is won or lost (a run stuck at a wall counts as lost) or the frame limit.
+    /// Each attempt must start from a freshly booted session: the physics carry state across a reset, so only a
+    /// fresh scene replays exactly.
+    /// </summary>
     public SimResult Play(IReadOnlyList<int> taps, int frameLimit)
     {
-        SetUpLevel(_level);
         PressPlay();
         int next = 0;
+        float bestX = parts.player.transform.position.X;
+        int bestFrame = 0;
         while (runFrame < frameLimit)
         {
             while (next < taps.Count && taps[next] < runFrame) next++;
@@ -92,6 +102,9 @@ public sealed class PlaySession : IDisposable
             host.Step();
             if (won) return new SimResult(RunOutcome.Won, runFrame);
             if (lost) return new SimResult(RunOutcome.Lost, runFrame);
+            float x = parts.player.transform.position.X;
+            if (x > bestX + StallDistance) { bestX = x; bestFrame = runFrame; }
+            else if (runFrame - bestFrame > StallFrames) return new SimResult(RunOutcome.Lost, runFrame);
         }
         return new SimResult(RunOutcome.Running, runFrame);
     }

@@ -47,6 +47,21 @@ public sealed class TapSearch
     /// <summary>The deaths each tap of the last solution answered: tap frame to the frame it died on without it.</summary>
     public readonly Dictionary<int, int> answered = new();
 
+    /// <summary>Candidates are first tried this many frames apart, then the frames between (a tap's window is rarely narrower).</summary>
+    public int coarseStep = 3;
+
+    /// <summary>One tap the search added, and what is left to try in its place should a later death need that.</summary>
+    sealed class Decision
+    {
+        public int tap;
+        public required int death;
+        public required Queue<int> untried;
+        // Taps that did not clear the death but carried the run further, best first: a death that needs two taps
+        // (a jump and then a dive, say) is answered one tap at a time.
+        public List<(int tap, int death)> further = new();
+        public bool scanning = true;
+    }
+
     /// <summary>
     /// Searches for a winning list of taps. Returns it, or null when the budget ran out or no list was found.
     /// </summary>
@@ -54,31 +69,22 @@ public sealed class TapSearch
     {
         answered.Clear();
         var taps = new List<int>();
-        // Each decision: the tap it added, and the candidates still untried for the death it answered.
-        var decisions = new Stack<(int tap, Queue<int> rest, int deathFrame)>();
+        var decisions = new Stack<Decision>();
         var result = Simulate(taps, maxFrames);
         while (result.outcome != RunOutcome.Won)
         {
-            if (replays >= maxReplays) return null;
-            if (result.outcome == RunOutcome.Running) return null; // stalled within the frame budget
-
-            int death = result.frame;
-            var candidates = Candidates(taps, death);
-            if (!TryCandidates(taps, candidates, death, decisions, out result))
+            if (replays >= maxReplays || result.outcome == RunOutcome.Running) return null;
+            var d = new Decision { death = result.frame, untried = Candidates(taps, result.frame) };
+            // Nothing before this death helps: undo decisions until one has another candidate that does.
+            while (!TryNext(taps, d, out result))
             {
-                // Nothing before this death helps: undo decisions until one has another candidate that works.
-                bool resumed = false;
-                while (decisions.Count > 0 && !resumed)
-                {
-                    var (tap, rest, deathFrame) = decisions.Pop();
-                    taps.Remove(tap);
-                    resumed = TryCandidates(taps, rest, deathFrame, decisions, out result);
-                    if (replays >= maxReplays) return null;
-                }
-                if (!resumed) return null;
+                if (decisions.Count == 0 || replays >= maxReplays) return null;
+                d = decisions.Pop();
+                taps.Remove(d.tap);
             }
+            decisions.Push(d);
         }
-        foreach (var (tap, _, deathFrame) in decisions) answered[tap] = deathFrame;
+        foreach (var d in decisions) answered[d.tap] = d.death;
         return taps;
     }
 
@@ -87,26 +93,55 @@ public sealed class TapSearch
         int last = taps.Count > 0 ? taps[^1] : -minTapGap;
         int earliest = Math.Max(last + minTapGap, death - lookBack);
         var q = new Queue<int>();
-        for (int f = death - 1; f >= earliest; f--) q.Enqueue(f);
+        for (int f = death - 1; f >= earliest; f -= coarseStep) q.Enqueue(f);
+        for (int f = death - 1; f >= earliest; f--)
+            if ((death - 1 - f) % coarseStep != 0) q.Enqueue(f);
         return q;
     }
 
-    bool TryCandidates(List<int> taps, Queue<int> candidates, int death,
-        Stack<(int, Queue<int>, int)> decisions, out SimResult result)
+    /// <summary>Puts the decision's next candidate in place; false when it has none left.</summary>
+    bool TryNext(List<int> taps, Decision d, out SimResult result)
     {
         result = default;
-        while (candidates.Count > 0)
+        while (d.scanning && d.untried.Count > 0)
         {
             if (replays >= maxReplays) return false;
-            int f = candidates.Dequeue();
+            int f = d.untried.Dequeue();
             Insert(taps, f);
-            var r = Simulate(taps, death + clearance);
-            if (r.outcome == RunOutcome.Won || r.outcome == RunOutcome.Running)
+            var r = Simulate(taps, d.death + clearance);
+            if (r.outcome != RunOutcome.Lost)
             {
-                decisions.Push((f, candidates, death));
+                // A coarse pick: the latest frame that works lies at most a step later (the room is measured before it).
+                for (int later = Math.Min(f + coarseStep - 1, d.death - 1); later > f; later--)
+                {
+                    taps.Remove(f);
+                    Insert(taps, later);
+                    var lr = Simulate(taps, d.death + clearance);
+                    if (lr.outcome != RunOutcome.Lost) { f = later; r = lr; break; }
+                    taps.Remove(later);
+                    Insert(taps, f);
+                }
+                d.tap = f;
                 result = r.outcome == RunOutcome.Won ? r : Simulate(taps, maxFrames);
                 return true;
             }
+            if (r.frame > d.death) d.further.Add((f, r.frame));
+            taps.Remove(f);
+        }
+        if (d.scanning)
+        {
+            d.scanning = false;
+            d.further.Sort((a, b) => b.death.CompareTo(a.death));
+        }
+        while (d.further.Count > 0)
+        {
+            if (replays >= maxReplays) return false;
+            var (f, _) = d.further[0];
+            d.further.RemoveAt(0);
+            Insert(taps, f);
+            d.tap = f;
+            result = Simulate(taps, maxFrames);
+            if (result.outcome == RunOutcome.Won || result.frame > d.death) return true;
             taps.Remove(f);
         }
         return false;
