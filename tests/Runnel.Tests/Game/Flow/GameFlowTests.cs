@@ -224,6 +224,10 @@ public sealed class GameFlowTests
         rig.scene.preferences.SetInt("Tutorial", 0);
         rig.ui.ResetGame();
         WaitForMenu(rig);
+        // Even with the switch on, the set-up's sections carry only the level's own enemies.
+        Assert.True(lev.autoGenEnemies);
+        Assert.Equal(setUpEnd, lev.currentPos);
+        Assert.Equal(ownAtSetUp, ActiveEnemies(rig).Count);
         rig.Press("MainMenu/Play");
         Assert.True(lev.autoGenEnemies);
     }
