@@ -1,6 +1,5 @@
 using Runnel.Engine;
 using Runnel.Game;
-using Runnel.Tests.Game.Flow;
 
 namespace Runnel.Tests.Game.Camera;
 
@@ -18,82 +17,117 @@ public sealed class ParallaxTests
         Assert.Equal(drawn, Parallax.DrawnWidth(tile, minWidth), 4);
     }
 
+    static SpriteRenderer Renderer(Transform layer) => layer.gameObject.GetComponent<SpriteRenderer>()!;
+
     [Fact]
     public void The_first_set_up_sizes_and_places_the_layers_and_later_ones_only_centre_them()
     {
-        using var rig = new RunRig(1080, 1920, 9).Boot();
-        var hills = rig.layers[0];
-        var clouds = rig.layers[1];
-        var sun = rig.layers[2];
-        float camX = rig.camera.transform.position.X;
-        float top = rig.cam.GetCamWorldTop();
+        using var rig = new GameRig(1080, 1920, boot: false);
+        var parallax = rig.parts.parallax;
+        var layers = parallax.backgrounds;
+        Assert.True(layers.Length >= 3);
+        // One layer set to plain drawing: it has no tile to repeat, so the set-up switches it off.
+        var plain = layers[^1];
+        Renderer(plain).drawMode = SpriteDrawMode.Simple;
+        var tiles = layers.Select(l => Renderer(l).size).ToArray();
+        var heights = layers.Select(l => l.position.Y).ToArray();
+        rig.Boot();
 
-        Assert.Equal(new Vector2(28f, 3f), hills.size);
-        Assert.Equal(new Vector2(30f, 6f), clouds.size);
-        Assert.Equal(new[] { 4f, 30f, 0f }, rig.parallax.xSizes);
-        Assert.False(sun.gameObject.activeSelf); // not tiled: switched off
+        float camX = rig.parts.camera.transform.position.X;
+        float top = rig.parts.cameraControl.GetCamWorldTop();
+        float minWidth = 3f * 9f; // three views of the scene's 9 units
+        for (int i = 0; i < layers.Length - 1; i++)
+        {
+            Assert.Equal(tiles[i].X, parallax.xSizes[i]);
+            Assert.Equal(Parallax.DrawnWidth(tiles[i].X, minWidth), Renderer(layers[i]).size.X, 4);
+            Assert.True(Renderer(layers[i]).size.X >= minWidth);
+            Assert.Equal(tiles[i].Y, Renderer(layers[i]).size.Y);
+            Assert.Equal(camX, layers[i].position.X, 4);
+            if (i != 1) Assert.Equal(heights[i], layers[i].position.Y);
+        }
+        Assert.False(plain.gameObject.activeSelf);
+        Assert.Equal(0f, parallax.xSizes[^1]);
         // The top layer's bottom edge lies 2 units below the top of the view.
-        Assert.Equal(top - 2f + 3f, clouds.transform.position.Y, 4);
-        Assert.All(rig.layers, l => Assert.Equal(camX, l.transform.position.X));
-        Assert.Equal(1f, hills.transform.position.Y);
+        var clouds = Renderer(layers[1]);
+        Assert.Equal(top - 2f, clouds.bounds.min.Y, 3);
 
         // A later set-up with the camera elsewhere re-centres the layers and changes nothing else.
-        rig.parallax.camTransform.position = new Vector3(50f, 4.5f, -10f);
-        rig.parallax.ResetParallax(top + 5f);
-        Assert.Equal(new Vector2(28f, 3f), hills.size);
-        Assert.Equal(top - 2f + 3f, clouds.transform.position.Y, 4);
-        Assert.All(rig.layers, l => Assert.Equal(50f, l.transform.position.X));
+        var sizes = layers.Select(l => Renderer(l).size).ToArray();
+        float cloudsY = layers[1].position.Y;
+        parallax.camTransform.position = new Vector3(50f, 4.5f, -10f);
+        parallax.ResetParallax(top + 5f);
+        Assert.Equal(sizes, layers.Select(l => Renderer(l).size));
+        Assert.Equal(cloudsY, layers[1].position.Y, 4);
+        Assert.All(layers, l => Assert.Equal(50f, l.position.X));
     }
 
     [Fact]
     public void Layers_follow_their_share_of_the_camera_and_wrap_one_tile_at_a_time()
     {
-        using var rig = new RunRig(1080, 1920, 9).Boot();
-        rig.lev.currentPos = 10_000;
-        rig.cam.InitializeCamera();
-        rig.cam.StopFollow();
+        using var rig = new GameRig(1080, 1920);
+        var cam = rig.parts.cameraControl;
+        var parallax = rig.parts.parallax;
+        cam.StopFollow();
         rig.host.Step();
-        var hills = rig.layers[0].transform;   // speed 0: stays in the world, tile 4
-        var clouds = rig.layers[1].transform;  // speed 1: moves with the camera
-        var sun = rig.layers[2].transform;     // speed 0.5
-        float start = rig.camera.transform.position.X;
-        float hillsX = hills.position.X, cloudsOffset = clouds.position.X - start, sunX = sun.position.X;
+        var layers = parallax.backgrounds;
+        var speeds = parallax.paralaxSpeed;
+        Assert.Contains(speeds, s => s == 1f);
+        Assert.Contains(speeds, s => s < 1f);
+        float start = rig.parts.camera.transform.position.X;
+        var startX = layers.Select(l => l.position.X).ToArray();
 
         void MoveCameraTo(float x)
         {
-            rig.cam.trackingPos = new Vector3(x, rig.cam.trackingPos.Y, rig.cam.trackingPos.Z);
+            cam.trackingPos = new Vector3(x, cam.trackingPos.Y, cam.trackingPos.Z);
             rig.host.Step();
         }
 
+        // A small move: every layer follows its share, none has fallen a tile behind.
         MoveCameraTo(start + 3f);
-        Assert.Equal(hillsX, hills.position.X);
-        Assert.Equal(cloudsOffset, clouds.position.X - rig.camera.transform.position.X, 4);
-        Assert.Equal(sunX + 1.5f, sun.position.X, 4);
+        for (int i = 0; i < layers.Length; i++)
+            Assert.Equal(startX[i] + 3f * speeds[i], layers[i].position.X, 3);
 
-        MoveCameraTo(start + 4.5f); // past the hills' x plus a tile
-        Assert.Equal(hillsX + 4f, hills.position.X, 4);
-
-        MoveCameraTo(start + 20f); // far ahead in one frame: one tile a frame
-        Assert.Equal(hillsX + 8f, hills.position.X, 4);
-        rig.host.Step();
-        Assert.Equal(hillsX + 12f, hills.position.X, 4);
-        Assert.Equal(cloudsOffset, clouds.position.X - rig.camera.transform.position.X, 4);
-        Assert.Equal(sunX + 10f, sun.position.X, 4);
+        // Far ahead in one frame, so far that every slower layer falls many tiles behind: each moves its share
+        // and one tile; the next frames, with the camera standing still, one more tile each, and only to the right.
+        const float jump = 2000f;
+        var before = layers.Select(l => l.position.X).ToArray();
+        MoveCameraTo(start + 3f + jump);
+        float camX = rig.parts.camera.transform.position.X;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            float followed = before[i] + jump * speeds[i];
+            if (speeds[i] == 1f)
+            {
+                Assert.Equal(followed, layers[i].position.X, 2); // keeps its place on screen, never wraps
+                continue;
+            }
+            Assert.True(camX - followed > 3f * parallax.xSizes[i]);
+            Assert.Equal(followed + parallax.xSizes[i], layers[i].position.X, 2);
+        }
+        for (int step = 1; step <= 2; step++)
+        {
+            before = layers.Select(l => l.position.X).ToArray();
+            rig.host.Step();
+            Assert.Equal(camX, rig.parts.camera.transform.position.X);
+            for (int i = 0; i < layers.Length; i++)
+                Assert.Equal(before[i] + (speeds[i] == 1f ? 0f : parallax.xSizes[i]), layers[i].position.X, 2);
+        }
     }
 
     [Fact]
     public void The_water_bobs_with_game_time_and_stands_still_while_it_is_stopped()
     {
-        using var rig = new RunRig().Boot();
+        using var rig = new GameRig();
+        var slosher = rig.parts.parallax.waterSlosher;
         for (int i = 0; i < 50; i++)
         {
             rig.host.Step();
             float t = rig.scene.time.time;
-            Assert.Equal(0.025f * MathF.Sin(3f * t), rig.parallax.waterSlosher.localPosition.Y, 5);
+            Assert.Equal(0.025f * MathF.Sin(3f * t), slosher.localPosition.Y, 5);
         }
         rig.scene.time.timeScale = 0f;
-        float held = rig.parallax.waterSlosher.localPosition.Y;
+        float held = slosher.localPosition.Y;
         rig.host.RunFrames(20);
-        Assert.Equal(held, rig.parallax.waterSlosher.localPosition.Y);
+        Assert.Equal(held, slosher.localPosition.Y);
     }
 }

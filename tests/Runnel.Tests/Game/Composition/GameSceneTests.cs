@@ -5,6 +5,8 @@ using Runnel.Game.Composition;
 
 namespace Runnel.Tests.Game.Composition;
 
+// The controllers publish themselves in static fields: the scenes that run frames must not run side by side.
+[Collection("DataControl")]
 public class GameSceneTests
 {
     static IReadOnlyList<Action> Listeners(Button b) =>
@@ -25,7 +27,8 @@ public class GameSceneTests
     [Fact]
     public void The_scene_builds_headless_and_runs_without_a_logged_fault()
     {
-        using var t = new TempScene();
+        // With the desktop's own advertising service, whose start cannot fail.
+        using var t = new TempScene(ads: s => new HouseAdService(s));
         var parts = GameScene.Compose(t.scene);
         t.host.RunFrames(30);
         Assert.Empty(t.host.logLines);

@@ -1,3 +1,4 @@
+using Runnel.Engine;
 using Runnel.Game;
 
 namespace Runnel.Tests.Game.Flow;
@@ -6,33 +7,53 @@ namespace Runnel.Tests.Game.Flow;
 public sealed class WinFlowTests
 {
     /// <summary>A returning player with banked corn, on the main menu with the fade cleared.</summary>
-    static RunRig Returning(int coins)
+    static GameRig Returning(int coins)
     {
-        var rig = new RunRig(saved: new MainData(0, 0, coins, 0, 0));
-        rig.scene.preferences.SetInt("Tutorial", 1);
+        var rig = new GameRig(tutorialDone: true, boot: false);
+        GameFlowTests.Save(rig, new MainData(0, 0, coins, 0, 0));
         rig.Boot();
-        rig.RunUntil(() => !rig.ui.panelFade.activeSelf, 120, "the fade-in");
         return rig;
     }
 
-    static void Collect(RunRig rig, int corn, int enemies)
+    static void Collect(GameRig rig, int corn, int enemies)
     {
         for (int i = 0; i < corn; i++) rig.ui.AdCoinInLevel();
         for (int i = 0; i < enemies; i++) rig.ui.EnemyKilled();
     }
 
     /// <summary>Runs the win panel's tally to its end; each change of the running total with the frame it came in.</summary>
-    static List<(int frame, string total)> Tally(RunRig rig)
+    static List<(int frame, string total)> Tally(GameRig rig) => Tally(rig, out _);
+
+    /// <summary>As <see cref="Tally(GameRig)"/>; <paramref name="entered"/> is the frame at which the panel's entry ended.</summary>
+    static List<(int frame, string total)> Tally(GameRig rig, out int entered)
     {
         var seen = new List<(int, string)> { (0, rig.ui.txtWinTotalCoin.text) };
+        entered = rig.ui.UIAnim.IsPlaying("UIWin") ? -1 : 0;
         for (int frame = 1; !rig.ui.btnRestart.activeSelf; frame++)
         {
             Assert.True(frame < 600, "the tally never ended");
             rig.host.Step();
+            if (entered < 0 && !rig.ui.UIAnim.IsPlaying("UIWin")) entered = frame;
             string total = rig.ui.txtWinTotalCoin.text;
             if (total != seen[^1].Item2) seen.Add((frame, total));
         }
         return seen;
+    }
+
+    /// <summary>Streams the rest of the level in, as the camera does when it reaches each trigger, until the goal stands.</summary>
+    static void StreamToGoal(GameRig rig)
+    {
+        var cam = rig.parts.cameraControl;
+        cam.StopFollow();
+        cam.trackingPos = new Vector3(rig.parts.levelObjectControl.levelEndPos + 50f, cam.trackingPos.Y, cam.trackingPos.Z);
+        Assert.True(rig.host.RunUntil(() => rig.parts.levelObjectControl.goal.activeSelf, 200), "the goal was never placed");
+    }
+
+    /// <summary>Runs until the goal's flag has dropped and the win panel is in.</summary>
+    static void WaitForWinPanel(GameRig rig)
+    {
+        Assert.False(rig.ui.panelWin.activeSelf);
+        Assert.True(rig.host.RunUntil(() => rig.ui.panelWin.activeSelf, 300), "the flag never dropped");
     }
 
     [Theory]
@@ -43,24 +64,33 @@ public sealed class WinFlowTests
     public void The_goal_banks_once_and_the_win_panel_counts_the_earnings_up(int corn, int enemies, string totals)
     {
         using var rig = Returning(100);
-        rig.ui.StartGame();
+        rig.StartRun();
         Collect(rig, corn, enemies);
         Assert.Equal(corn.ToString(), rig.ui.txtCoins.text);
 
-        rig.control.GoalReached();
-        rig.control.GoalReached(); // a second contact with the flag
-        var data = rig.data.getMainData();
+        StreamToGoal(rig);
+        rig.parts.sceneControl.GoalReached();
+        rig.parts.sceneControl.GoalReached(); // a second contact with the flag
+        var data = rig.mainData;
         Assert.Equal(1, data.currentLevel);
         Assert.Equal(100 + corn + 10 * enemies, data.coins);
+        // Banked in the file as well, once.
+        using (var f = File.OpenRead(Path.Combine(rig.dataPath, "MainData.dat")))
+        {
+            var saved = Runnel.Engine.Nrbf.NrbfReader.ReadObject<MainData>(f);
+            Assert.Equal((1, 100 + corn + 10 * enemies), (saved.currentLevel, saved.coins));
+        }
+        Assert.False(rig.player.isAlive);
+        Assert.True(rig.parts.levelObjectControl.goal.GetComponent<Animator>()!.IsPlaying("GoalWin"));
 
-        rig.control.EndLevelWin(); // the flag has dropped
+        WaitForWinPanel(rig);
         Assert.True(rig.ui.panelWin.activeSelf);
         Assert.False(rig.ui.panelGame.activeSelf);
         Assert.False(rig.ui.btnRestart.activeSelf);
         Assert.Equal("x 0", rig.ui.txtWinLevelCoin.text);
         Assert.Equal("x 0", rig.ui.txtEnemyTxt.text);
 
-        var seen = Tally(rig);
+        var seen = Tally(rig, out int entered);
         Assert.Equal(totals, string.Join(" ", seen.Select(s => s.total)));
         Assert.Equal("x " + corn, rig.ui.txtWinLevelCoin.text);
         Assert.Equal("x " + enemies, rig.ui.txtEnemyTxt.text);
@@ -69,13 +99,16 @@ public sealed class WinFlowTests
         for (int i = 2; i <= corn; i++) Assert.True(seen[i].frame > seen[i - 1].frame);
         if (enemies > 0)
         {
-            int lastCornFrame = corn > 0 ? seen[corn].frame : 30; // with no corn the pause starts as the entry ends
+            Assert.True(entered > 0, "the panel's entry never ended");
+            int lastCornFrame = corn > 0 ? seen[corn].frame : entered; // with no corn the pause starts as the entry ends
             Assert.True(seen[corn + 1].frame - lastCornFrame >= 18, $"enemy counting began {seen[corn + 1].frame - lastCornFrame} frames after the corn");
         }
 
-        // The restart button leads through the fade to the main menu of the next level.
-        rig.ui.ResetGame();
-        rig.WaitForMenu();
+        // The restart button leads through the fade to the main menu of the next level, which is set up.
+        rig.Press("WinPanel/Box/Restart");
+        GameFlowTests.WaitForMenu(rig);
+        Assert.Equal(GameFlowTests.LevelEnd(rig, 1), rig.parts.levelObjectControl.levelEndPos);
+        Assert.NotEqual(GameFlowTests.LevelEnd(rig, 0), GameFlowTests.LevelEnd(rig, 1));
         Assert.Equal("2", rig.ui.txtCurrentLevelMain.text);
         Assert.Equal("x " + (100 + corn + 10 * enemies), rig.ui.txtMainTotalCoin.text);
         Assert.Equal("0", rig.ui.txtCoins.text);
@@ -86,10 +119,12 @@ public sealed class WinFlowTests
     public void A_win_with_nothing_to_count_shows_the_restart_button_as_the_panel_has_entered()
     {
         using var rig = Returning(40);
-        rig.ui.StartGame();
-        rig.control.GoalReached();
-        rig.control.EndLevelWin();
-        rig.RunUntil(() => !rig.ui.UIAnim.IsPlaying("UIWin"), 120, "the win panel's entry");
+        rig.StartRun();
+        StreamToGoal(rig);
+        rig.parts.sceneControl.GoalReached();
+        WaitForWinPanel(rig);
+        Assert.False(rig.ui.btnRestart.activeSelf);
+        Assert.True(rig.host.RunUntil(() => !rig.ui.UIAnim.IsPlaying("UIWin"), 120), "the win panel's entry never ended");
         Assert.True(rig.ui.btnRestart.activeSelf);
         Assert.Equal("40", rig.ui.txtWinTotalCoin.text);
     }
@@ -98,9 +133,12 @@ public sealed class WinFlowTests
     public void A_goal_without_a_started_run_banks_nothing()
     {
         using var rig = Returning(10);
-        rig.control.GoalReached();
-        Assert.Equal(0, rig.data.getMainData().currentLevel);
-        Assert.Equal(10, rig.data.getMainData().coins);
+        StreamToGoal(rig);
+        rig.parts.sceneControl.GoalReached();
+        rig.host.RunFrames(120);
+        Assert.Equal(0, rig.mainData.currentLevel);
+        Assert.Equal(10, rig.mainData.coins);
+        Assert.False(rig.ui.panelWin.activeSelf);
     }
 
     [Theory]
@@ -111,24 +149,26 @@ public sealed class WinFlowTests
     public void A_save_that_fails_during_a_win_keeps_the_win_and_the_game_going(string pathMainData, string logged)
     {
         using var rig = Returning(0);
-        rig.data.pathMainData = pathMainData;
-        rig.ui.StartGame();
+        rig.parts.dataControl.pathMainData = pathMainData;
+        rig.StartRun();
         Collect(rig, 2, 1);
 
-        rig.control.GoalReached();
-        Assert.Equal(1, rig.data.getMainData().currentLevel);
-        Assert.Equal(12, rig.data.getMainData().coins);
-        Assert.Contains(rig.log, l => l.StartsWith(logged, StringComparison.Ordinal));
+        StreamToGoal(rig);
+        rig.parts.sceneControl.GoalReached();
+        Assert.Equal(1, rig.mainData.currentLevel);
+        Assert.Equal(12, rig.mainData.coins);
+        Assert.Contains(rig.host.logLines, l => l.StartsWith(logged, StringComparison.Ordinal));
 
-        rig.control.EndLevelWin();
+        WaitForWinPanel(rig);
         Assert.Equal("0 1 2 12", string.Join(" ", Tally(rig).Select(s => s.total)));
-        rig.ui.ResetGame();
-        rig.WaitForMenu();
+        rig.Press("WinPanel/Box/Restart");
+        GameFlowTests.WaitForMenu(rig);
         Assert.Equal("2", rig.ui.txtCurrentLevelMain.text);
 
         // The next level is played and won as well.
-        rig.ui.StartGame();
-        rig.control.GoalReached();
-        Assert.Equal(2, rig.data.getMainData().currentLevel);
+        rig.StartRun();
+        StreamToGoal(rig);
+        rig.parts.sceneControl.GoalReached();
+        Assert.Equal(2, rig.mainData.currentLevel);
     }
 }

@@ -177,7 +177,7 @@ public sealed class DataControlStartUpTests : IDisposable
     }
 
 #pragma warning disable SYSLIB0011 // the reference serializer, as an oracle for the bytes only
-    static byte[] Oracle(object graph)
+    internal static byte[] Oracle(object graph)
     {
         using var ms = new MemoryStream();
         new BinaryFormatter().Serialize(ms, graph);
