@@ -851,7 +851,7 @@ public static class GameScene
         {
             var options = Panel(root, "Options", stretch: true);
             ui.optionsMenu = options;
-            var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1000));
+            var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1200));
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
@@ -862,7 +862,15 @@ public static class GameScene
             var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(600, 90));
             soundText.color = PanelText;
             ui.txtSoundSetting = soundText;
-            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -600), new Vector2(560, 160),
+            // The master volume: a step down, the level in percent, a step up.
+            TextButton(box.transform, "VolumeDown", "-", new Vector2(0.5f, 1f), new Vector2(-270, -550), new Vector2(160, 130),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
+            var volumeText = Label(box.transform, "Volume", "Volume 100%", 56, new Vector2(0.5f, 1f), new Vector2(0, -550), new Vector2(360, 90));
+            volumeText.color = PanelText;
+            ui.txtVolume = volumeText;
+            TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(270, -550), new Vector2(160, 130),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeUp);
+            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -750), new Vector2(560, 160),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetTutorial);
             IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseOptions);
@@ -988,6 +996,7 @@ public static class GameScene
             ads.gameIdIOS = "runnel-ios";
             ads.rewardAndroidAd = "Rewarded_Android";
             ads.rewardIosAd = "Rewarded_iOS";
+            ads.rewardDesktopAd = "Rewarded_Desktop";
             ads.isAndroid = scene.application.platform != RuntimePlatform.IPhonePlayer;
 
             var sc = parts.sceneControl;

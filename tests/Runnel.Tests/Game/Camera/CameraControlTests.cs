@@ -55,7 +55,7 @@ public sealed class CameraControlTests
         Assert.Equal(8f, rig.parts.camera.orthographicSize, 4);
         Assert.Equal(4.5f, rig.parts.cameraControl.camOffset.Y, 4);
         Assert.Equal(12.5f, rig.parts.cameraControl.GetCamWorldTop(), 4);
-        Assert.Equal(rig.player.transform.position.X + GameTuning.CameraOffset.X, CameraTransform(rig).position.X, 2);
+        Assert.Equal(rig.player.transform.position.X + GameTuning.camOffset.X, CameraTransform(rig).position.X, 2);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class CameraControlTests
         Assert.True(leastAhead >= 4f, $"only {leastAhead:0.00} units ahead of the character were in view");
         Assert.True(leastBehind >= 1.5f, $"the character came within {leastBehind:0.00} units of the left edge");
         // The smoothing trails the character: the camera is behind where the offset alone would put it.
-        Assert.True(CameraTransform(rig).position.X < rig.player.transform.position.X + GameTuning.CameraOffset.X);
+        Assert.True(CameraTransform(rig).position.X < rig.player.transform.position.X + GameTuning.camOffset.X);
 
         cam.StopFollow();
         float stopped = CameraTransform(rig).position.X;
@@ -107,7 +107,7 @@ public sealed class CameraControlTests
             var p = CameraTransform(rig).position;
             Assert.Equal(rest.X, p.X);
             Assert.Equal(rest.Z, p.Z);
-            Assert.True(MathF.Abs(p.Y - rest.Y) <= GameTuning.CameraShakeMagnitude + 1e-4f);
+            Assert.True(MathF.Abs(p.Y - rest.Y) <= GameTuning.camShakeMagnitude + 1e-4f);
             if (p.Y != rest.Y) moved = i + 1;
         }
         Assert.InRange(moved, 28, 31);
@@ -141,12 +141,12 @@ public sealed class CameraControlTests
         cam.StopFollow();
         var y = CameraTransform(rig).position.Y;
 
-        cam.trackingPos = new Vector3(cam.xPosition - 0.01f, y, GameTuning.CameraOffset.Z);
+        cam.trackingPos = new Vector3(cam.xPosition - 0.01f, y, GameTuning.camOffset.Z);
         rig.host.Step();
         Assert.Equal(front, lev.currentPos);
         Assert.Equal(front - 9f, cam.xPosition);
 
-        cam.trackingPos = new Vector3(front - 9f, y, GameTuning.CameraOffset.Z); // exactly at the trigger
+        cam.trackingPos = new Vector3(front - 9f, y, GameTuning.camOffset.Z); // exactly at the trigger
         rig.host.Step();
         Assert.True(lev.currentPos >= front + 18, $"the section ended at {lev.currentPos}, from {front}");
         Assert.Equal(lev.currentPos - 9f, cam.xPosition);

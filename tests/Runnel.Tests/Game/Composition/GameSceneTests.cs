@@ -28,7 +28,7 @@ public class GameSceneTests
     public void The_scene_builds_headless_and_runs_without_a_logged_fault()
     {
         // With the desktop's own advertising service, whose start cannot fail.
-        using var t = new TempScene(ads: s => new HouseAdService(s));
+        using var t = new TempScene(ads: s => new HouseAdService(s, Runnel.Game.GameIdentity.HouseAd));
         var parts = GameScene.Compose(t.scene);
         t.host.RunFrames(30);
         Assert.Empty(t.host.logLines);

@@ -35,7 +35,7 @@ public sealed class GameFlowTests
     {
         Directory.CreateDirectory(rig.dataPath);
         using var f = File.Create(Path.Combine(rig.dataPath, "MainData.dat"));
-        NrbfWriter.WriteObject(f, data);
+        NrbfWriter.WriteObject(f, data, Runnel.Game.GameIdentity.RecordLibrary);
     }
 
     /// <summary>Runs until the fade-out has covered the screen, the scene is rebuilt and the menu is usable again.</summary>
@@ -52,7 +52,7 @@ public sealed class GameFlowTests
     [Fact]
     public void The_boot_loads_the_save_then_sets_the_saved_level_up_dresses_the_character_and_starts_the_ads()
     {
-        using var rig = new GameRig(ads: s => new HouseAdService(s), boot: false);
+        using var rig = new GameRig(ads: s => new HouseAdService(s, Runnel.Game.GameIdentity.HouseAd), boot: false);
         Save(rig, new MainData(2, 3, 40, 0, 0));
         rig.host.Step(); // the first frame: the engine's start calls run the boot
 

@@ -1,3 +1,4 @@
+using Runnel.Engine;
 using Runnel.Game;
 
 namespace Runnel.Tests.Game.UI;
@@ -5,42 +6,54 @@ namespace Runnel.Tests.Game.UI;
 [Collection("DataControl")]
 public sealed class CharacterSelectTests : IDisposable
 {
-    MenuScene? _m;
+    SaveFiles? _save;
 
-    public void Dispose() => _m?.Dispose();
+    public void Dispose() => _save?.Dispose();
 
     /// <summary>A launch with the given banked corn and unlocked characters (a string of 0s and 1s, position 0 first).</summary>
-    MenuScene Launch(int coins = 0, string? unlocked = null, int current = 0, int records = 20)
+    GameRig Launch(int coins = 0, string? unlocked = null, int current = 0, int records = 20, Action<GameRig>? beforeBoot = null)
     {
-        _m = new MenuScene(beforeBoot: m =>
-        {
-            MenuScene.WriteMain(m.dir, new MainData(current, 0, coins, 0, 0));
-            var list = new List<CharacterData>();
-            for (int i = 0; i < records; i++)
-            {
-                bool ad = i >= 13;
-                list.Add(new CharacterData(0, unlocked != null ? unlocked[i] == '1' : i == 0, ad, ad ? 0 : i * 100));
-            }
-            MenuScene.WriteCharacters(m.dir, list);
-        }).Boot();
-        return _m;
+        _save = new SaveFiles(new MainData(current, 0, coins, 0, 0), SaveFiles.Characters(unlocked, records));
+        var rig = new GameRig(dataPath: _save.dir, boot: false);
+        beforeBoot?.Invoke(rig);
+        rig.Boot();
+        return rig;
+    }
+
+    static string Slot(int i) => $"CharacterSelect/Box/Slot{i}/Character{i}";
+
+    /// <summary>Opens the character select from the main menu and forgets the click.</summary>
+    static void OpenScreen(GameRig rig)
+    {
+        rig.Press("MainMenu/Characters");
+        Assert.True(rig.ui.panelCharSelect.activeSelf);
+        rig.TakeSounds();
+    }
+
+    /// <summary>The runner wears the body of the given character.</summary>
+    static void AssertWears(GameRig rig, int character)
+    {
+        var sprites = rig.parts.playerSprites;
+        Assert.Same(sprites.bodies[character], sprites.playerSRs[0].sprite);
     }
 
     [Fact]
     public void Buttons_show_portraits_prices_and_hide_slots_without_a_character()
     {
-        var m = Launch(unlocked: "1100", current: 1, records: 4);
-        var ui = m.ui;
+        var rig = Launch(unlocked: "1100", current: 1, records: 4);
+        var ui = rig.ui;
+        Assert.Equal(20, ui.btnCharacterSelect.Length);
         for (int i = 0; i < 4; i++)
         {
             Assert.True(ui.btnCharacterSelect[i].gameObject.activeSelf, $"button {i}");
-            Assert.Same(ui.characterSprites[i], ui.btnCharacterSelect[i].GetComponent<Runnel.Engine.Image>()!.sprite);
+            Assert.Same(ui.characterSprites[i], ui.btnCharacterSelect[i].GetComponent<Image>()!.sprite);
         }
-        for (int i = 4; i < MenuScene.ButtonCount; i++)
+        for (int i = 4; i < ui.btnCharacterSelect.Length; i++)
             Assert.False(ui.btnCharacterSelect[i].gameObject.activeSelf, $"button {i} has no character");
         Assert.Equal(["", "", "200", "300"], ui.charCost.Take(4).Select(t => t.text));
-        // The frame sits on the selected character's button.
+        // The frame sits on the selected character's button, and the runner wears that character.
         Assert.Same(ui.btnCharacterSelect[1].transform, ui.charSelectHighlight.transform.parent);
+        AssertWears(rig, 1);
     }
 
     [Fact]
@@ -65,29 +78,32 @@ public sealed class CharacterSelectTests : IDisposable
     [Fact]
     public void Buying_with_enough_corn_asks_first_then_unlocks_selects_and_writes()
     {
-        var m = Launch(coins: 500);
-        var ui = m.ui;
-        var before = m.Files();
-        m.TakeSounds();
+        var rig = Launch(coins: 500);
+        var ui = rig.ui;
+        OpenScreen(rig);
+        var before = _save!.Bytes();
 
-        m.Click(() => ui.ButtonSelectChar(5));
+        rig.Press(Slot(5));
         Assert.True(ui.messageObj.activeSelf);
         Assert.True(ui.messageConfirmObj.activeSelf);
         Assert.Equal("Unlock for: 500", ui.messageTxt.text);
-        Assert.Equal(["UIClick"], m.TakeSounds());
+        Assert.Equal(["UIClick"], rig.TakeSounds());
         // Only the confirmation buys.
-        m.AssertUnchanged(before);
+        _save.AssertUnchanged(before);
+        AssertWears(rig, 0);
 
-        m.Click(ui.PurchaseToUnlockConfirm);
+        rig.Press("Message/Box/Confirm");
         Assert.False(ui.messageObj.activeSelf);
-        Assert.Equal(["UIClick", "UIClick"], m.TakeSounds());
+        Assert.Equal(["UIClick", "UIClick"], rig.TakeSounds());
         Assert.Equal(0, ui.startCoinCount);
         Assert.Equal("0", ui.txtWinTotalCoin.text);
-        var saved = m.ReadMain();
+        Assert.Equal("x 0", ui.txtMainTotalCoin.text);
+        var saved = _save.ReadMain();
         Assert.Equal((0, 5), (saved.coins, saved.currentCharacter));
-        Assert.True(m.ReadCharacters()[5].unlocked);
+        Assert.True(_save.ReadCharacters()[5].unlocked);
         Assert.Equal("", ui.charCost[5].text);
         Assert.Same(ui.btnCharacterSelect[5].transform, ui.charSelectHighlight.transform.parent);
+        AssertWears(rig, 5);
     }
 
     [Theory]
@@ -95,65 +111,74 @@ public sealed class CharacterSelectTests : IDisposable
     [InlineData(499, 500)]
     public void Too_little_corn_says_so_without_a_confirm_or_a_click_and_writes_nothing(int coins, int price)
     {
-        var m = Launch(coins: coins);
-        var before = m.Files();
-        m.TakeSounds();
+        var rig = Launch(coins: coins);
+        OpenScreen(rig);
+        var before = _save!.Bytes();
 
-        m.Click(() => m.ui.ButtonSelectChar(price / 100));
+        rig.Press(Slot(price / 100));
 
-        Assert.True(m.ui.messageObj.activeSelf);
-        Assert.False(m.ui.messageConfirmObj.activeSelf);
-        Assert.Equal("Not Enough Corn to Purchase Character", m.ui.messageTxt.text);
-        Assert.Empty(m.TakeSounds());
-        m.AssertUnchanged(before);
+        Assert.True(rig.ui.messageObj.activeSelf);
+        Assert.False(rig.ui.messageConfirmObj.activeSelf);
+        Assert.Equal("Not Enough Corn to Purchase Character", rig.ui.messageTxt.text);
+        Assert.Empty(rig.TakeSounds());
+        _save.AssertUnchanged(before);
     }
 
     [Fact]
     public void Tapping_an_unlocked_character_selects_it_and_a_locked_one_does_not()
     {
-        var m = Launch(unlocked: "10000010000000000000");
-        m.TakeSounds();
+        var rig = Launch(unlocked: "10000010000000000000");
+        OpenScreen(rig);
 
-        m.Click(() => m.ui.ButtonSelectChar(6));
-        Assert.Equal(6, m.ReadMain().currentCharacter);
-        Assert.Same(m.ui.btnCharacterSelect[6].transform, m.ui.charSelectHighlight.transform.parent);
-        Assert.Equal(["UIClick"], m.TakeSounds());
+        rig.Press(Slot(6));
+        Assert.Equal(6, _save!.ReadMain().currentCharacter);
+        Assert.Same(rig.ui.btnCharacterSelect[6].transform, rig.ui.charSelectHighlight.transform.parent);
+        Assert.Equal(["UIClick"], rig.TakeSounds());
+        AssertWears(rig, 6);
 
-        m.Click(() => m.ui.ButtonSelectChar(7));
-        Assert.Equal(6, m.ReadMain().currentCharacter);
-        Assert.Same(m.ui.btnCharacterSelect[6].transform, m.ui.charSelectHighlight.transform.parent);
-        Assert.Equal("Not Enough Corn to Purchase Character", m.ui.messageTxt.text);
+        rig.Press(Slot(7));
+        Assert.Equal(6, _save.ReadMain().currentCharacter);
+        Assert.Same(rig.ui.btnCharacterSelect[6].transform, rig.ui.charSelectHighlight.transform.parent);
+        Assert.Equal("Not Enough Corn to Purchase Character", rig.ui.messageTxt.text);
+        AssertWears(rig, 6);
     }
 
     [Fact]
     public void Opening_the_screen_clears_the_new_character_mark_for_good_and_closing_returns_to_the_menu()
     {
-        var m = Launch();
-        m.scene.preferences.SetInt("CanBuy", 1);
-        m.ui.charNotice.SetActive(true);
-        m.TakeSounds();
+        var rig = Launch(beforeBoot: r => r.scene.preferences.SetInt("CanBuy", 1));
+        Assert.True(rig.ui.charNotice.activeSelf);
+        rig.TakeSounds();
 
-        m.Click(m.ui.OpenCharacterSelect);
-        Assert.True(m.ui.panelCharSelect.activeSelf);
-        Assert.False(m.ui.panelMainMenu.activeSelf);
-        Assert.False(m.ui.charNotice.activeSelf);
-        Assert.Equal(0, m.scene.preferences.GetInt("CanBuy", -1));
-        Assert.Equal(["UIClick"], m.TakeSounds());
+        rig.Press("MainMenu/Characters");
+        Assert.True(rig.ui.panelCharSelect.activeSelf);
+        Assert.False(rig.ui.panelMainMenu.activeSelf);
+        Assert.False(rig.ui.charNotice.activeSelf);
+        Assert.Equal(0, rig.scene.preferences.GetInt("CanBuy", -1));
+        Assert.Equal(["UIClick"], rig.TakeSounds());
 
-        m.Click(m.ui.CloseCharacterSelect);
-        Assert.False(m.ui.panelCharSelect.activeSelf);
-        Assert.True(m.ui.panelMainMenu.activeSelf);
-        Assert.Equal(["UIClick"], m.TakeSounds());
+        rig.Press("CharacterSelect/Box/Close");
+        Assert.False(rig.ui.panelCharSelect.activeSelf);
+        Assert.True(rig.ui.panelMainMenu.activeSelf);
+        Assert.False(rig.ui.charNotice.activeSelf);
+        Assert.Equal(["UIClick"], rig.TakeSounds());
+
+        // For good: the next launch shows no mark either.
+        using var next = new GameRig(dataPath: _save!.dir);
+        Assert.False(next.ui.charNotice.activeSelf);
     }
 
     [Fact]
     public void Closing_the_message_hides_it_with_a_click()
     {
-        var m = Launch();
-        m.Click(() => m.ui.ButtonSelectChar(3));
-        m.TakeSounds();
-        m.Click(m.ui.CloseMessage);
-        Assert.False(m.ui.messageObj.activeSelf);
-        Assert.Equal(["UIClick"], m.TakeSounds());
+        var rig = Launch();
+        OpenScreen(rig);
+        rig.Press(Slot(3));
+        Assert.True(rig.ui.messageObj.activeSelf);
+        rig.TakeSounds();
+        rig.Press("Message/Box/Close");
+        Assert.False(rig.ui.messageObj.activeSelf);
+        Assert.True(rig.ui.panelCharSelect.activeSelf);
+        Assert.Equal(["UIClick"], rig.TakeSounds());
     }
 }

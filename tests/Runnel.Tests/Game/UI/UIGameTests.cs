@@ -1,18 +1,35 @@
 using Runnel.Engine;
 using Runnel.Game;
-using Runnel.Tests.Game.Flow;
+using Runnel.Game.Composition;
 
 namespace Runnel.Tests.Game.UI;
 
 [Collection("DataControl")]
-public sealed class UIGameTests
+public sealed class UIGameTests : IDisposable
 {
+    SaveFiles? _save;
+
+    public void Dispose() => _save?.Dispose();
+
+    /// <summary>A returning player's game (the tutorial done) on a save with the given main record.</summary>
+    GameRig Launch(MainData? saved = null, Action<GameRig>? beforeBoot = null)
+    {
+        _save = new SaveFiles(saved);
+        var rig = new GameRig(dataPath: _save.dir, tutorialDone: true, boot: false);
+        beforeBoot?.Invoke(rig);
+        rig.Boot();
+        return rig;
+    }
+
+    static void RunUntil(GameRig rig, Func<bool> condition, string what, int frames = 600) =>
+        Assert.True(rig.host.RunUntil(condition, frames), $"{what} did not happen within {frames} frames");
+
     [Fact]
     public void A_fade_out_resets_the_scene_only_after_a_reset_was_asked_for()
     {
-        using var rig = new RunRig().Boot();
-        rig.RunUntil(() => !rig.ui.panelFade.activeSelf, 120, "the fade-in");
-        rig.ui.StartGame();
+        var rig = Launch();
+        rig.StartRun();
+        rig.host.RunFrames(30);
         rig.scene.time.timeScale = 0.25f;
 
         rig.ui.FadeOutComplete(); // an end of the fade-out before any reset
@@ -20,26 +37,30 @@ public sealed class UIGameTests
         Assert.True(rig.ui.panelGame.activeSelf);
         Assert.Equal(0.25f, rig.scene.time.timeScale);
 
+        float ranTo = rig.player.transform.position.X;
         rig.ui.ResetGame();
         Assert.True(rig.ui.panelFade.activeSelf);
         Assert.False(rig.ui.panelGame.activeSelf);
         Assert.True(rig.ui.UIAnim.IsPlaying("UIFadeOut"));
         Assert.Equal(0.25f, rig.scene.time.timeScale); // nothing is rebuilt until the screen is covered
 
-        rig.RunUntil(() => rig.ui.UIAnim.IsPlaying("UIFadeIn"), 120, "the rebuild");
+        RunUntil(rig, () => rig.ui.UIAnim.IsPlaying("UIFadeIn"), "the rebuild");
         Assert.Equal(1f, rig.scene.time.timeScale);
         Assert.True(rig.ui.panelMainMenu.activeSelf);
+        Assert.True(rig.player.transform.position.X < ranTo - 1f, "the runner is back at the start");
         Assert.True(rig.ui.panelFade.activeSelf); // the menu lies under the fade until it has cleared
-        rig.RunUntil(() => !rig.ui.panelFade.activeSelf, 120, "the fade-in");
+        RunUntil(rig, () => !rig.ui.panelFade.activeSelf, "the fade-in");
         Assert.Equal(-1, rig.ui.UIPhase);
     }
 
     [Fact]
     public void The_final_level_button_leads_to_the_menu_of_level_501()
     {
-        using var rig = new RunRig().Boot();
+        var rig = Launch();
         rig.ui.ChangeToFinalLevel();
-        rig.WaitForMenu();
+        Assert.Equal(500, rig.mainData.currentLevel);
+        RunUntil(rig, () => rig.ui.UIAnim.IsPlaying("UIFadeIn"), "the rebuild");
+        RunUntil(rig, rig.OnMainMenu, "the menu");
         Assert.Equal("501", rig.ui.txtCurrentLevelMain.text);
         Assert.Equal("501", rig.ui.startLevel.text);
         Assert.Equal("502", rig.ui.endLevel.text);
@@ -48,22 +69,32 @@ public sealed class UIGameTests
     [Fact]
     public void Corn_and_enemies_of_an_attempt_are_counted_and_a_death_clears_the_enemies()
     {
-        using var rig = new RunRig(saved: new MainData(0, 0, 250, 0, 0)).Boot();
+        var rig = Launch(new MainData(0, 0, 250, 0, 0));
         Assert.Equal("x 250", rig.ui.txtMainTotalCoin.text);
         Assert.Equal("0", rig.ui.txtCoins.text);
-        rig.ui.StartGame();
+        rig.StartRun();
+        Assert.Equal("0", rig.ui.txtCoins.text);
         for (int i = 1; i <= 3; i++)
         {
             rig.host.Step();
+            // The runner may pick up the level's own corn meanwhile: each one counts the same.
+            int before = rig.ui.levelCoinCount;
             rig.ui.AdCoinInLevel();
-            Assert.Equal(i.ToString(), rig.ui.txtCoins.text);
+            Assert.Equal((before + 1).ToString(), rig.ui.txtCoins.text);
             Assert.True(rig.ui.UIAnim.IsPlaying("UICoinCollect"));
             Assert.Equal(0f, rig.ui.UIAnim.normalizedTime); // the pulse starts again with each corn
         }
+        int enemies = rig.ui.enemyKilled;
         rig.ui.EnemyKilled();
-        Assert.Equal(1, rig.ui.enemyKilled);
-        rig.ui.ShowDiePanel();
+        Assert.Equal(enemies + 1, rig.ui.enemyKilled);
+
+        rig.parts.sceneControl.Die();
         Assert.Equal(0, rig.ui.enemyKilled);
+        RunUntil(rig, rig.OnMainMenu, "the menu after the death");
+        // A lost attempt banks nothing.
+        Assert.Equal("x 250", rig.ui.txtMainTotalCoin.text);
+        Assert.Equal("0", rig.ui.txtCoins.text);
+        Assert.Equal((0, 0), (rig.ui.levelCoinCount, rig.ui.enemyKilled));
     }
 
     [Theory]
@@ -75,26 +106,39 @@ public sealed class UIGameTests
     [InlineData(float.NaN, -1f)] // a level end of 0
     public void The_progress_bar_slides_in_with_the_share_of_the_level(float share, float widths)
     {
-        using var rig = new RunRig().Boot();
+        var rig = Launch();
         float w = rig.ui.progressMeter.rect.width;
-        Assert.Equal(400f, w);
+        Assert.Equal(GameTuning.ProgressMeterWidth, w);
+        Assert.Equal(new Vector3(-w, 0f, 0f), rig.ui.progressMeter.transform.localPosition);
         rig.ui.UpdateProgressMeter(share);
         Assert.Equal(new Vector3(widths * w, 0f, 0f), rig.ui.progressMeter.transform.localPosition);
     }
 
     [Fact]
+    public void The_progress_bar_follows_the_run()
+    {
+        var rig = Launch();
+        float w = rig.ui.progressMeter.rect.width;
+        rig.StartRun();
+        rig.host.RunFrames(120);
+        float x = rig.ui.progressMeter.transform.localPosition.X;
+        Assert.InRange(x, -w + 1f, -1f);
+    }
+
+    [Fact]
     public void The_corn_meter_shows_the_saved_progress_and_starts_over_when_full()
     {
-        using var rig = new RunRig(saved: new MainData(0, 0, 0, 40, 0)).Boot();
-        // A mask 200 wide at 40 %: the mask a width less 40 % to the left, the picture as far to the right.
-        AssertAt(-120f, 30f, rig.ui.cornMask);
-        AssertAt(120f, 0f, rig.ui.corn);
+        var rig = Launch(new MainData(0, 0, 0, 40, 0));
+        // A mask 420 wide at 40 %: the mask a width less 40 % to the left, the picture as far to the right.
+        Assert.Equal(420f, rig.ui.cornMask.rect.width);
+        AssertAt(-252f, 0f, rig.ui.cornMask);
+        AssertAt(252f, 0f, rig.ui.corn);
         Assert.Equal(40, rig.ui.progressInt);
 
         rig.ui.IncrementCornProgress(1);
         Assert.Equal(41, rig.ui.progressInt);
-        Assert.Equal(-118f, rig.ui.cornMask.anchoredPosition.X, 3);
-        Assert.Equal(118f, rig.ui.corn.anchoredPosition.X, 3);
+        AssertAt(-247.8f, 0f, rig.ui.cornMask);
+        AssertAt(247.8f, 0f, rig.ui.corn);
 
         rig.ui.progressInt = 99;
         int total = rig.ui.startCoinCount;
@@ -103,8 +147,20 @@ public sealed class UIGameTests
         Assert.Equal(total + 1, rig.ui.startCoinCount);
         Assert.Equal((total + 1).ToString(), rig.ui.txtWinTotalCoin.text);
         // Started over and moved one step: one percent shows.
-        AssertAt(-198f, 30f, rig.ui.cornMask);
-        AssertAt(198f, 0f, rig.ui.corn);
+        AssertAt(-415.8f, 0f, rig.ui.cornMask);
+        AssertAt(415.8f, 0f, rig.ui.corn);
+    }
+
+    [Fact]
+    public void The_corn_meter_keeps_the_height_of_its_mask()
+    {
+        var rig = Launch(new MainData(0, 0, 0, 50, 0));
+        rig.ui.cornMask.anchoredPosition = new Vector2(0f, 30f);
+        rig.ui.InitializeCornProgress();
+        AssertAt(-210f, 30f, rig.ui.cornMask);
+        AssertAt(210f, 0f, rig.ui.corn);
+        rig.ui.IncrementCornProgress(1);
+        AssertAt(-205.8f, 30f, rig.ui.cornMask);
     }
 
     static void AssertAt(float x, float y, RectTransform element)
@@ -116,9 +172,15 @@ public sealed class UIGameTests
     [Fact]
     public void A_character_that_became_affordable_is_marked_on_the_menu()
     {
-        using var rig = new RunRig();
-        rig.scene.preferences.SetInt("CanBuy", 1);
-        rig.Boot();
+        var rig = Launch(beforeBoot: r => r.scene.preferences.SetInt("CanBuy", 1));
         Assert.True(rig.ui.charNotice.activeSelf);
+    }
+
+    [Fact]
+    public void A_first_launch_stores_no_mark_and_shows_none()
+    {
+        var rig = Launch();
+        Assert.False(rig.ui.charNotice.activeSelf);
+        Assert.Equal(0, rig.scene.preferences.GetInt("CanBuy", -1));
     }
 }
