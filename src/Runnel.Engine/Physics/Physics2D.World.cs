@@ -1,0 +1,229 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Runnel.Engine;
+
+// Joining and leaving the world: building Aether bodies and fixtures for bodies and colliders, and switching them
+// off and on as their objects are hidden and shown.
+public sealed partial class Physics2D
+{
+    readonly List<Collider2D> _scratchColliders = new(8);
+    readonly List<Component> _unbuilt = new(64);
+    int _nextColliderId;
+
+    // Colliders and bodies are built in Aether once and kept there: hiding an object switches its body off (no
+    // proxies, no contacts) and showing it switches it back on, which reuses Aether's pooled tree nodes and contacts.
+    // Objects made hidden, as pools make them, are built switched off at the next step, so that showing a copy for
+    // the first time during play builds nothing.
+
+    internal void OnAttached(Component c) => _unbuilt.Add(c);
+
+    void BuildWaiting()
+    {
+        for (int i = 0; i < _unbuilt.Count; i++)
+        {
+            switch (_unbuilt[i])
+            {
+                case Rigidbody2D { body: null } rb:
+                    BuildBody(rb);
+                    break;
+                case Collider2D { fixture: null } c:
+                    var owner = c.gameObject.GetComponent<Rigidbody2D>();
+                    if (owner == null) BuildStatic(c);
+                    else if (owner.body == null) BuildBody(owner);
+                    else AttachColliders(owner);
+                    break;
+            }
+        }
+        _unbuilt.Clear();
+    }
+
+    /// <summary>The body in the world, switched off, with every collider of its object on it.</summary>
+    void BuildBody(Rigidbody2D rb)
+    {
+        var t = rb.transform;
+        var pos = t.position;
+        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), AetherInterop.ZAngle(t.rotation), Rigidbody2D.ToAether(rb.bodyType));
+        // Off before it has fixtures: they get proxies only when the body joins.
+        body.Enabled = false;
+        body.Tag = rb;
+        rb.ApplySettings(body);
+        rb.body = body;
+        AttachColliders(rb);
+    }
+
+    /// <summary>Puts every collider of the body's object on the body, taking any that stood alone off their own body.</summary>
+    void AttachColliders(Rigidbody2D rb)
+    {
+        _scratchColliders.Clear();
+        rb.gameObject.GetComponents(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            c.body = rb;
+            if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
+            if (c.ownBody != null)
+            {
+                _world.Remove(c.ownBody);
+                c.ownBody = null;
+                c.fixture = null;
+            }
+            if (c.fixture == null) CreateFixture(c, rb.body!);
+        }
+        _scratchColliders.Clear();
+        ApplyMass(rb);
+    }
+
+    /// <summary>A collider without a body gets its own static body, switched off.</summary>
+    void BuildStatic(Collider2D c)
+    {
+        c.WorldFrame(out var p, out float a);
+        var body = _world.CreateBody(p.ToAether(), a, BodyType.Static);
+        body.Enabled = false;
+        body.Tag = c;
+        // Only bodies set to continuous detection are swept against static colliders (see Rigidbody2D).
+        body.IgnoreCCD = true;
+        c.ownBody = body;
+        CreateFixture(c, body);
+    }
+
+    internal void OnColliderActiveChanged(Collider2D c, bool active)
+    {
+        if (!active)
+        {
+            if (!c.registered) return;
+            c.registered = false;
+            _colliders.RemoveAt(IndexOf(_colliders, c));
+            // A collider on a body leaves with the body.
+            if (c.ownBody != null) c.ownBody.Enabled = false;
+            return;
+        }
+        if (c.registered) return;
+        c.registered = true;
+        if (c.id == 0) c.id = ++_nextColliderId;
+        _colliders.Add(c);
+
+        var rb = c.gameObject.GetComponent<Rigidbody2D>();
+        if (rb != null)
+        {
+            // A body not yet built takes its colliders when it is.
+            if (rb.body != null && (c.fixture == null || c.ownBody != null)) AttachColliders(rb);
+            else
+            {
+                c.body = rb;
+                if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
+            }
+            // The object may have been rescaled while it was away (the step only follows changes of live ones).
+            if (c.fixture != null)
+            {
+                var scale = c.ObjectScale();
+                if (scale != c.appliedScale)
+                {
+                    c.UpdateShape(scale);
+                    RefreshProxies(c);
+                }
+            }
+        }
+        else
+        {
+            if (c.ownBody == null) BuildStatic(c);
+            c.ownBody!.Enabled = true;
+            SyncStatic(c);
+        }
+        // The layer may have changed while it was away.
+        ApplyFilter(c);
+        c.syncedVersion = c.transform.version;
+    }
+
+    void CreateFixture(Collider2D c, Body b)
+    {
+        var shape = c.CreateShape(c.ObjectScale());
+        var f = b.CreateFixture(shape);
+        f.Tag = c;
+        c.ApplyMaterial(f);
+        c.fixture = f;
+        ApplyFilter(c);
+    }
+
+    internal void OnRigidbodyActiveChanged(Rigidbody2D rb, bool active)
+    {
+        if (!active)
+        {
+            if (!rb.registered) return;
+            rb.registered = false;
+            _bodies.RemoveAt(IndexOf(_bodies, rb));
+            rb.body!.Enabled = false;
+            return;
+        }
+        if (rb.registered) return;
+        rb.registered = true;
+        _bodies.Add(rb);
+        // A push given while it was hidden does not wait for its return (one given before its first showing does).
+        if (rb.shownBefore) rb.DropPushes();
+        rb.shownBefore = true;
+
+        // Colliders added since it was built, or that joined first as static ones, move onto the body.
+        if (rb.body == null) BuildBody(rb);
+        else AttachColliders(rb);
+        rb.body!.Enabled = rb.simulated;
+        // Placing it after switching it on finds its contacts at once.
+        SyncBodyFromTransform(rb);
+    }
+
+    internal void OnRigidbody3DActiveChanged(Rigidbody3D rb, bool active)
+    {
+        if (active == rb.registered) return;
+        rb.registered = active;
+        if (active) _bodies3D.Add(rb);
+        else _bodies3D.RemoveAt(IndexOf(_bodies3D, rb));
+    }
+
+    // By reference: List.Remove and Contains fetch the type's default comparer, which is made the first time it is
+    // asked for, and that could be the first hiding during play.
+    static int IndexOf<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+
+    /// <summary>Gives the body its set mass, keeping the spread of inertia its colliders give it.</summary>
+    internal void ApplyMass(Rigidbody2D rb)
+    {
+        var b = rb.body;
+        if (b == null || b.BodyType != BodyType.Dynamic) return;
+        b.ResetMassData();
+        float m0 = b.Mass, inertia = b.Inertia;
+        b.Mass = rb.mass;
+        if (!rb.freezeRotation && m0 > 0f && inertia > 0f) b.Inertia = inertia * rb.mass / m0;
+    }
+
+    internal void OnShapeChanged(Collider2D c)
+    {
+        c.UpdateShape(c.ObjectScale());
+        if (c.ownBody == null) RefreshProxies(c);
+        else if (c.registered)
+        {
+            // Built where the object stands now: the level streaming moves a block and resizes it in one go.
+            PlaceStatic(c);
+            c.syncedVersion = c.transform.version;
+        }
+    }
+
+    // Re-placing the body makes the broad phase pick up the new extent of its shapes.
+    void RefreshProxies(Collider2D c)
+    {
+        var fb = c.fixture?.Body;
+        if (fb == null) return;
+        var rb = c.body;
+        if (rb != null) ApplyMass(rb);
+        if (!fb.Enabled) return;
+        // Where game code put the object since the last step, if it did; else where the body is.
+        if (rb != null && rb.transform.version != rb.syncedVersion)
+        {
+            SyncBodyFromTransform(rb);
+            return;
+        }
+        var p = fb.Position;
+        fb.SetTransform(ref p, fb.Rotation);
+    }
+}
