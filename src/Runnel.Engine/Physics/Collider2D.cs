@@ -20,8 +20,8 @@ public abstract class Collider2D : Component
 
     // World state, owned by Physics2D.
     internal Fixture? fixture;
-    internal Body? ownBody;
-    internal Rigidbody2D? body;
+    /// <summary>The Aether body of a collider that belongs to no <see cref="Rigidbody2D"/>, made for it alone.</summary>
+    internal Body? staticAetherBody;
     internal bool registered;
     internal int id;
     internal int syncedVersion = int.MinValue;
@@ -76,7 +76,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body this collider belongs to, or null for a static collider.</summary>
-    public Rigidbody2D? attachedRigidbody => body;
+    public Rigidbody2D? attachedRigidbody { get; internal set; }
 
     /// <summary>The world-space box around the shape (z is the object's depth, with no extent).</summary>
     public abstract Bounds bounds { get; }

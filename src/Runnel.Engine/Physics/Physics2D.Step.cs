@@ -19,7 +19,7 @@ public sealed partial class Physics2D
         for (int i = 0; i < bodyCount; i++)
         {
             var rb = _bodies[i];
-            var b = rb.body!;
+            var b = rb.aetherBody!;
             if (!b.Enabled)
             {
                 // A push given while the body is switched off does not wait for its return.
@@ -43,7 +43,7 @@ public sealed partial class Physics2D
         for (int i = 0; i < bodyCount; i++)
         {
             var rb = _bodies[i];
-            var b = rb.body!;
+            var b = rb.aetherBody!;
             if (!b.Enabled) continue;
             if (rb.movePending)
             {
@@ -68,7 +68,7 @@ public sealed partial class Physics2D
         for (int i = 0; i < bodies.Length; i++)
         {
             var rb = bodies[i];
-            if (rb.interpolation == RigidbodyInterpolation2D.None || !rb.body!.Enabled || rb.followed.version != rb.syncedVersion) continue;
+            if (rb.interpolation == RigidbodyInterpolation2D.None || !rb.aetherBody!.Enabled || rb.followed.version != rb.syncedVersion) continue;
             Show(rb, rb.syncedPosition, rb.syncedAngle);
         }
     }
@@ -83,7 +83,7 @@ public sealed partial class Physics2D
         for (int i = 0; i < bodies.Length; i++)
         {
             var rb = bodies[i];
-            if (rb.interpolation == RigidbodyInterpolation2D.None || !rb.body!.Enabled || rb.followed.version != rb.syncedVersion) continue;
+            if (rb.interpolation == RigidbodyInterpolation2D.None || !rb.aetherBody!.Enabled || rb.followed.version != rb.syncedVersion) continue;
             var p = Vector2.Lerp(rb.previousPosition, rb.syncedPosition, fraction);
             float a = rb.previousAngle + (rb.syncedAngle - rb.previousAngle) * fraction;
             Show(rb, p, a);
@@ -129,7 +129,7 @@ public sealed partial class Physics2D
 
     void WriteBack(Rigidbody2D rb)
     {
-        var b = rb.body!;
+        var b = rb.aetherBody!;
         var p = b.Position.ToNumerics();
         float angle = b.Rotation;
         var t = rb.transform;

@@ -17,7 +17,7 @@ public sealed partial class Physics2D
     {
         c.WorldFrame(out var p, out float a);
         var ap = p.ToAether();
-        c.ownBody!.SetTransform(ref ap, a);
+        c.staticAetherBody!.SetTransform(ref ap, a);
     }
 
     internal void SyncBodyFromTransform(Rigidbody2D rb)
@@ -26,7 +26,7 @@ public sealed partial class Physics2D
         var pos = t.position;
         var p = new AVector2(pos.X, pos.Y);
         float angle = AetherInterop.ZAngle(t.rotation);
-        rb.body!.SetTransform(ref p, angle);
+        rb.aetherBody!.SetTransform(ref p, angle);
         rb.syncedPosition = new Vector2(pos.X, pos.Y);
         rb.syncedAngle = angle;
         // A body put somewhere does not glide there.
@@ -58,13 +58,13 @@ public sealed partial class Physics2D
         for (int i = 0; i < bodies.Length; i++)
         {
             var rb = bodies[i];
-            if (rb.followed.version != rb.syncedVersion && rb.body!.Enabled) SyncBodyFromTransform(rb);
+            if (rb.followed.version != rb.syncedVersion && rb.aetherBody!.Enabled) SyncBodyFromTransform(rb);
         }
     }
 
     void Follow(Collider2D c)
     {
-        if (c.ownBody != null) SyncStatic(c);
+        if (c.staticAetherBody != null) SyncStatic(c);
         else if (c.fixture != null)
         {
             var scale = c.ObjectScale();

@@ -24,13 +24,13 @@ public sealed partial class Physics2D
         {
             switch (_unbuilt[i])
             {
-                case Rigidbody2D { body: null } rb:
+                case Rigidbody2D { aetherBody: null } rb:
                     BuildBody(rb);
                     break;
                 case Collider2D { fixture: null } c:
                     var owner = c.gameObject.GetComponent<Rigidbody2D>();
                     if (owner == null) BuildStatic(c);
-                    else if (owner.body == null) BuildBody(owner);
+                    else if (owner.aetherBody == null) BuildBody(owner);
                     else AttachColliders(owner);
                     break;
             }
@@ -43,12 +43,12 @@ public sealed partial class Physics2D
     {
         var t = rb.transform;
         var pos = t.position;
-        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), AetherInterop.ZAngle(t.rotation), Rigidbody2D.ToAether(rb.bodyType));
+        var aetherBody = _world.CreateBody(new AVector2(pos.X, pos.Y), AetherInterop.ZAngle(t.rotation), Rigidbody2D.ToAether(rb.bodyType));
         // Off before it has fixtures: they get proxies only when the body joins.
-        body.Enabled = false;
-        body.Tag = rb;
-        rb.ApplySettings(body);
-        rb.body = body;
+        aetherBody.Enabled = false;
+        aetherBody.Tag = rb;
+        rb.ApplySettings(aetherBody);
+        rb.aetherBody = aetherBody;
         AttachColliders(rb);
     }
 
@@ -59,15 +59,15 @@ public sealed partial class Physics2D
         rb.gameObject.GetComponents(_scratchColliders);
         foreach (var c in _scratchColliders)
         {
-            c.body = rb;
+            c.attachedRigidbody = rb;
             if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
-            if (c.ownBody != null)
+            if (c.staticAetherBody != null)
             {
-                _world.Remove(c.ownBody);
-                c.ownBody = null;
+                _world.Remove(c.staticAetherBody);
+                c.staticAetherBody = null;
                 c.fixture = null;
             }
-            if (c.fixture == null) CreateFixture(c, rb.body!);
+            if (c.fixture == null) CreateFixture(c, rb.aetherBody!);
         }
         _scratchColliders.Clear();
         ApplyMass(rb);
@@ -77,13 +77,13 @@ public sealed partial class Physics2D
     void BuildStatic(Collider2D c)
     {
         c.WorldFrame(out var p, out float a);
-        var body = _world.CreateBody(p.ToAether(), a, BodyType.Static);
-        body.Enabled = false;
-        body.Tag = c;
+        var aetherBody = _world.CreateBody(p.ToAether(), a, BodyType.Static);
+        aetherBody.Enabled = false;
+        aetherBody.Tag = c;
         // Only bodies set to continuous detection are swept against static colliders (see Rigidbody2D).
-        body.IgnoreCCD = true;
-        c.ownBody = body;
-        CreateFixture(c, body);
+        aetherBody.IgnoreCCD = true;
+        c.staticAetherBody = aetherBody;
+        CreateFixture(c, aetherBody);
     }
 
     internal void OnColliderActiveChanged(Collider2D c, bool active)
@@ -94,7 +94,7 @@ public sealed partial class Physics2D
             c.registered = false;
             _colliders.RemoveAt(IndexOf(_colliders, c));
             // A collider on a body leaves with the body.
-            if (c.ownBody != null) c.ownBody.Enabled = false;
+            if (c.staticAetherBody != null) c.staticAetherBody.Enabled = false;
             return;
         }
         if (c.registered) return;
@@ -106,10 +106,10 @@ public sealed partial class Physics2D
         if (rb != null)
         {
             // A body not yet built takes its colliders when it is.
-            if (rb.body != null && (c.fixture == null || c.ownBody != null)) AttachColliders(rb);
+            if (rb.aetherBody != null && (c.fixture == null || c.staticAetherBody != null)) AttachColliders(rb);
             else
             {
-                c.body = rb;
+                c.attachedRigidbody = rb;
                 if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
             }
             // The object may have been rescaled while it was away (the step only follows changes of live ones).
@@ -125,8 +125,8 @@ public sealed partial class Physics2D
         }
         else
         {
-            if (c.ownBody == null) BuildStatic(c);
-            c.ownBody!.Enabled = true;
+            if (c.staticAetherBody == null) BuildStatic(c);
+            c.staticAetherBody!.Enabled = true;
             SyncStatic(c);
         }
         // The layer may have changed while it was away.
@@ -151,7 +151,7 @@ public sealed partial class Physics2D
             if (!rb.registered) return;
             rb.registered = false;
             _bodies.RemoveAt(IndexOf(_bodies, rb));
-            rb.body!.Enabled = false;
+            rb.aetherBody!.Enabled = false;
             return;
         }
         if (rb.registered) return;
@@ -162,9 +162,9 @@ public sealed partial class Physics2D
         rb.shownBefore = true;
 
         // Colliders added since it was built, or that joined first as static ones, move onto the body.
-        if (rb.body == null) BuildBody(rb);
+        if (rb.aetherBody == null) BuildBody(rb);
         else AttachColliders(rb);
-        rb.body!.Enabled = rb.simulated;
+        rb.aetherBody!.Enabled = rb.simulated;
         // Placing it after switching it on finds its contacts at once.
         SyncBodyFromTransform(rb);
     }
@@ -189,7 +189,7 @@ public sealed partial class Physics2D
     /// <summary>Gives the body its set mass, keeping the spread of inertia its colliders give it.</summary>
     internal void ApplyMass(Rigidbody2D rb)
     {
-        var b = rb.body;
+        var b = rb.aetherBody;
         if (b == null || b.BodyType != BodyType.Dynamic) return;
         b.ResetMassData();
         float m0 = b.Mass, inertia = b.Inertia;
@@ -200,7 +200,7 @@ public sealed partial class Physics2D
     internal void OnShapeChanged(Collider2D c)
     {
         c.UpdateShape(c.ObjectScale());
-        if (c.ownBody == null) RefreshProxies(c);
+        if (c.staticAetherBody == null) RefreshProxies(c);
         else if (c.registered)
         {
             // Built where the object stands now: the level streaming moves a block and resizes it in one go.
@@ -214,7 +214,7 @@ public sealed partial class Physics2D
     {
         var fb = c.fixture?.Body;
         if (fb == null) return;
-        var rb = c.body;
+        var rb = c.attachedRigidbody;
         if (rb != null) ApplyMass(rb);
         if (!fb.Enabled) return;
         // Where game code put the object since the last step, if it did; else where the body is.
