@@ -83,7 +83,7 @@ public sealed partial class Physics2D
             forA.normal = -e.normal;
             forA.point = e.point;
             forA.relativeVelocity = e.relativeVelocity;
-            NotifyCollision(e.a.gameObject, forA);
+            NotifyCollision(e.a, forA);
 
             var forB = Rent(ref pooled);
             forB.collider = e.a;
@@ -91,7 +91,7 @@ public sealed partial class Physics2D
             forB.normal = e.normal;
             forB.point = e.point;
             forB.relativeVelocity = -e.relativeVelocity;
-            NotifyCollision(e.b.gameObject, forB);
+            NotifyCollision(e.b, forB);
         }
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
@@ -103,9 +103,24 @@ public sealed partial class Physics2D
         return _collisionPool[pooled++];
     }
 
+    // A contact of a collider on a child of its body's object reaches the child's behaviours and then the body's, as a
+    // rig's own script on its root hears what any of its parts touch.
     static void NotifyTrigger(Collider2D self, Collider2D other)
     {
-        var go = self.gameObject;
+        NotifyTrigger(self.gameObject, other);
+        var rb = self.attachedRigidbody;
+        if (rb != null && !ReferenceEquals(rb.gameObject, self.gameObject)) NotifyTrigger(rb.gameObject, other);
+    }
+
+    static void NotifyCollision(Collider2D self, Collision2D collision)
+    {
+        NotifyCollision(self.gameObject, collision);
+        var rb = self.attachedRigidbody;
+        if (rb != null && !ReferenceEquals(rb.gameObject, self.gameObject)) NotifyCollision(rb.gameObject, collision);
+    }
+
+    static void NotifyTrigger(GameObject go, Collider2D other)
+    {
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Behaviour { hooks.onTrigger: true } b && b.isActiveAndEnabled)

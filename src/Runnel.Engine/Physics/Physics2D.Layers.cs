@@ -73,6 +73,10 @@ public sealed partial class Physics2D
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
     }
 
+    /// <summary>Whether the collider sits on a body whose object is not its own (and so can be hidden while the body goes on).</summary>
+    static bool IsOnChild(Collider2D c) =>
+        c.staticAetherBody == null && c.attachedRigidbody != null && !ReferenceEquals(c.attachedRigidbody.gameObject, c.gameObject);
+
     void ApplyFilter(Collider2D c)
     {
         int layer = c.gameObject.layer & 31;
@@ -82,6 +86,11 @@ public sealed partial class Physics2D
         if (f == null) return;
         var category = (Category)(1 << layer);
         var mask = (Category)_layerMasks[layer];
+        if (!c.registered && IsOnChild(c))
+        {
+            category = Category.None;
+            mask = Category.None;
+        }
         if (f.CollisionCategories != category) f.CollisionCategories = category;
         if (f.CollidesWith != mask) f.CollidesWith = mask;
     }

@@ -8,8 +8,7 @@ public sealed partial class Physics2D
 {
     void SyncStatic(Collider2D c)
     {
-        var scale = c.ObjectScale();
-        if (scale != c.appliedScale) c.UpdateShape(scale);
+        if (c.TryPlacement(out var at) && !at.SameAs(c.placement)) c.UpdateShape(at);
         PlaceStatic(c);
     }
 
@@ -64,17 +63,26 @@ public sealed partial class Physics2D
 
     void Follow(Collider2D c)
     {
+        var t = c.followed;
+        if (!ReferenceEquals(c.boundParent, t.parent)) Rebind(c);
         if (c.staticAetherBody != null) SyncStatic(c);
         else if (c.fixture != null)
         {
-            var scale = c.ObjectScale();
-            if (scale != c.appliedScale)
+            if (!c.TryPlacement(out var at))
             {
-                c.UpdateShape(scale);
+                Rebind(c);
+                if (c.staticAetherBody != null) SyncStatic(c);
+            }
+            else if (!at.SameAs(c.placement))
+            {
+                c.UpdateShape(at);
                 RefreshProxies(c);
             }
+            // A transform changed while it is already marked for recomputing does not count again; settling it here
+            // makes the next change of a child's own transform count even when nothing else reads it.
+            _ = t.localToWorldMatrix;
         }
-        c.syncedVersion = c.followed.version;
+        c.syncedVersion = t.version;
     }
 
     internal void AutoSync()

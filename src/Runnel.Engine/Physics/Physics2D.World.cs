@@ -28,7 +28,7 @@ public sealed partial class Physics2D
                     BuildBody(rb);
                     break;
                 case Collider2D { fixture: null } c:
-                    var owner = c.gameObject.GetComponent<Rigidbody2D>();
+                    var owner = FindBody(c);
                     if (owner == null) BuildStatic(c);
                     else if (owner.aetherBody == null) BuildBody(owner);
                     else AttachColliders(owner);
@@ -38,7 +38,15 @@ public sealed partial class Physics2D
         _unbuilt.Clear();
     }
 
-    /// <summary>The body in the world, switched off, with every collider of its object on it.</summary>
+    /// <summary>The body a collider belongs to: the nearest Rigidbody2D on its own object or above it.</summary>
+    static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Rigidbody2D>() is { } rb) return rb;
+        return null;
+    }
+
+    /// <summary>The body in the world, switched off, with every collider it carries on it.</summary>
     void BuildBody(Rigidbody2D rb)
     {
         var t = rb.transform;
@@ -52,25 +60,82 @@ public sealed partial class Physics2D
         AttachColliders(rb);
     }
 
-    /// <summary>Puts every collider of the body's object on the body, taking any that stood alone off their own body.</summary>
+    /// <summary>
+    /// Puts every collider the body carries on it (those of its object and of the objects below it, down to any other
+    /// body), taking any that stood alone or sat on another body off there.
+    /// </summary>
     void AttachColliders(Rigidbody2D rb)
     {
         _scratchColliders.Clear();
-        rb.gameObject.GetComponents(_scratchColliders);
+        CollectCarried(rb.transform, rb);
+        var body = rb.aetherBody!;
         foreach (var c in _scratchColliders)
         {
+            if (c.fixture != null && !ReferenceEquals(c.fixture.Body, body)) Detach(c);
             c.attachedRigidbody = rb;
+            c.boundParent = c.transform.parent;
             if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
-            if (c.staticAetherBody != null)
-            {
-                _world.Remove(c.staticAetherBody);
-                c.staticAetherBody = null;
-                c.fixture = null;
-            }
-            if (c.fixture == null) CreateFixture(c, rb.aetherBody!);
+            if (c.fixture == null) CreateFixture(c, body);
         }
         _scratchColliders.Clear();
         ApplyMass(rb);
+    }
+
+    void CollectCarried(Transform t, Rigidbody2D rb)
+    {
+        var go = t.gameObject;
+        if (!ReferenceEquals(go, rb.gameObject) && go.GetComponent<Rigidbody2D>() != null) return;
+        go.GetComponents(_scratchColliders);
+        for (int i = 0; i < t.childCount; i++) CollectCarried(t.GetChild(i), rb);
+    }
+
+    /// <summary>Takes the collider's shape out of the world: its own static body goes, or its fixture leaves the body it is on.</summary>
+    void Detach(Collider2D c)
+    {
+        if (c.staticAetherBody != null)
+        {
+            _world.Remove(c.staticAetherBody);
+            c.staticAetherBody = null;
+        }
+        else if (c.fixture != null)
+        {
+            var body = c.fixture.Body;
+            body.Remove(c.fixture);
+            if (body.Tag is Rigidbody2D old)
+            {
+                int at = IndexOf(old.colliders, c);
+                if (at >= 0) old.colliders.RemoveAt(at);
+                ApplyMass(old);
+            }
+        }
+        c.fixture = null;
+        c.attachedRigidbody = null;
+    }
+
+    /// <summary>
+    /// The collider's object has a new parent, or its body is no longer above it: it moves to the nearest body above
+    /// it now, or stands alone. Nothing is rebuilt while that is the body it is on.
+    /// </summary>
+    void Rebind(Collider2D c)
+    {
+        c.boundParent = c.followed.parent;
+        var rb = FindBody(c);
+        if (c.fixture != null && ReferenceEquals(rb, c.attachedRigidbody)
+            && (rb == null ? c.staticAetherBody != null : ReferenceEquals(c.fixture.Body, rb.aetherBody)))
+            return;
+        Detach(c);
+        if (rb == null)
+        {
+            BuildStatic(c);
+            c.staticAetherBody!.Enabled = true;
+        }
+        else if (rb.aetherBody != null) AttachColliders(rb);
+        else
+        {
+            // A body added since the last step takes its colliders when it is built.
+            c.attachedRigidbody = rb;
+            if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
+        }
     }
 
     /// <summary>A collider without a body gets its own static body, switched off.</summary>
@@ -82,6 +147,8 @@ public sealed partial class Physics2D
         aetherBody.Tag = c;
         // Only bodies set to continuous detection are swept against static colliders (see Rigidbody2D).
         aetherBody.IgnoreCCD = true;
+        c.attachedRigidbody = null;
+        c.boundParent = c.transform.parent;
         c.staticAetherBody = aetherBody;
         CreateFixture(c, aetherBody);
     }
@@ -93,8 +160,10 @@ public sealed partial class Physics2D
             if (!c.registered) return;
             c.registered = false;
             _colliders.RemoveAt(IndexOf(_colliders, c));
-            // A collider on a body leaves with the body.
             if (c.staticAetherBody != null) c.staticAetherBody.Enabled = false;
+            // A collider on a child of the body's object stays on the body, touching nothing while it is hidden; one on
+            // the body's own object leaves with the body.
+            else if (c.fixture != null && IsOnChild(c)) ApplyFilter(c);
             return;
         }
         if (c.registered) return;
@@ -102,26 +171,26 @@ public sealed partial class Physics2D
         if (c.id == 0) c.id = ++_nextColliderId;
         _colliders.Add(c);
 
-        var rb = c.gameObject.GetComponent<Rigidbody2D>();
+        var rb = FindBody(c);
         if (rb != null)
         {
             // A body not yet built takes its colliders when it is.
-            if (rb.aetherBody != null && (c.fixture == null || c.staticAetherBody != null)) AttachColliders(rb);
+            if (rb.aetherBody != null && (c.fixture == null || !ReferenceEquals(c.fixture.Body, rb.aetherBody))) AttachColliders(rb);
             else
             {
                 c.attachedRigidbody = rb;
+                c.boundParent = c.transform.parent;
                 if (IndexOf(rb.colliders, c) < 0) rb.colliders.Add(c);
             }
-            // The object may have been rescaled while it was away (the step only follows changes of live ones).
-            if (c.fixture != null)
+            // The object may have been moved on its body or rescaled while it was away (the step only follows
+            // changes of live ones).
+            if (c.fixture != null && c.TryPlacement(out var at) && !at.SameAs(c.placement))
             {
-                var scale = c.ObjectScale();
-                if (scale != c.appliedScale)
-                {
-                    c.UpdateShape(scale);
-                    RefreshProxies(c);
-                }
+                c.UpdateShape(at);
+                RefreshProxies(c);
             }
+            // Settled, so that the next change of a child's transform counts (see Follow).
+            _ = c.transform.localToWorldMatrix;
         }
         else
         {
@@ -136,7 +205,9 @@ public sealed partial class Physics2D
 
     void CreateFixture(Collider2D c, Body b)
     {
-        var shape = c.CreateShape(c.ObjectScale());
+        // Only called for a static collider or one just found under its body, whose place is always known.
+        _ = c.TryPlacement(out var at);
+        var shape = c.CreateShape(at);
         var f = b.CreateFixture(shape);
         f.Tag = c;
         c.ApplyMaterial(f);
@@ -199,7 +270,9 @@ public sealed partial class Physics2D
 
     internal void OnShapeChanged(Collider2D c)
     {
-        c.UpdateShape(c.ObjectScale());
+        // A collider whose body is no longer above it is built anew at the next step, with the new settings.
+        if (!c.TryPlacement(out var at)) return;
+        c.UpdateShape(at);
         if (c.staticAetherBody == null) RefreshProxies(c);
         else if (c.registered)
         {
