@@ -40,6 +40,7 @@ public enum ForceMode2D
 /// <summary>
 /// A 2D physics body. It moves its object: after each physics step the transform takes the body's position and
 /// rotation, and a transform that game code set between steps moves the body there (a teleport, velocity kept).
+/// It carries the colliders of its object and of the objects below it, down to any other body (see <see cref="Collider2D"/>).
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
