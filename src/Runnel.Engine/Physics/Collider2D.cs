@@ -5,11 +5,14 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Runnel.Engine;
 
 /// <summary>
-/// A 2D collision shape. Without a <see cref="Rigidbody2D"/> on its own object it is static: it follows its object's
-/// transform and can be moved and resized at any time. With one on its own object, it is part of that body.
-/// A collider on a child object of a body is not part of the body, whatever its parents carry: it is a static
-/// collider of its own, taken to the child's place before each step and query, and the body collides with it as
-/// with any other (it pushes its own parent). Put a body's colliders on the body's object.
+/// A 2D collision shape. It belongs to the nearest <see cref="Rigidbody2D"/> on its own object or above it: a rig can
+/// carry its colliders on child objects, and each is part of the body at the child's place relative to the body's
+/// object (its position, turn and scale there, followed when game code changes them). Hiding a child takes its
+/// collider out of the body's contacts. Without a body above it, a collider is static: it follows its object's
+/// transform and can be moved and resized at any time. A collider whose object is moved under another parent finds
+/// its body again at the next step; one whose ancestor is moved keeps its body while that body stays above it.
+/// Contacts reach the behaviours on the collider's own object and, when the body is on another object, on the
+/// body's object too (see <see cref="Collision2D"/>).
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -20,8 +23,8 @@ public abstract class Collider2D : Component
 
     // World state, owned by Physics2D.
     internal Fixture? fixture;
-    internal Body? ownBody;
-    internal Rigidbody2D? body;
+    /// <summary>The Aether body of a collider that belongs to no <see cref="Rigidbody2D"/>, made for it alone.</summary>
+    internal Body? staticAetherBody;
     internal bool registered;
     internal int id;
     internal int syncedVersion = int.MinValue;
@@ -30,8 +33,10 @@ public abstract class Collider2D : Component
     internal Transform followed => _followed ??= transform;
     internal int filterLayer = -1;
     internal int filterMatrixVersion = -1;
-    /// <summary>The object's scale that the shape in the world was built for.</summary>
-    internal Vector2 appliedScale;
+    /// <summary>Where the shape in the world was built: its place on the Aether body and the object's scale.</summary>
+    internal ShapePlacement placement;
+    /// <summary>The parent the object had when the collider joined its body or its own static body.</summary>
+    internal Transform? boundParent;
     /// <summary>Shape data for casts; rewritten in place when the shape changes.</summary>
     internal DistanceProxy proxy;
 
@@ -76,7 +81,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body this collider belongs to, or null for a static collider.</summary>
-    public Rigidbody2D? attachedRigidbody => body;
+    public Rigidbody2D? attachedRigidbody { get; internal set; }
 
     /// <summary>The world-space box around the shape (z is the object's depth, with no extent).</summary>
     public abstract Bounds bounds { get; }
@@ -93,11 +98,45 @@ public abstract class Collider2D : Component
         return bounds.Contains(new Vector3(point, bounds.center.Z));
     }
 
-    /// <summary>A new shape for the object's scale, in the body's frame (the object's own frame).</summary>
-    internal abstract Shape CreateShape(Vector2 scale);
+    /// <summary>A new shape at the given place on its Aether body.</summary>
+    internal abstract Shape CreateShape(in ShapePlacement at);
 
-    /// <summary>Rewrites the world's shape and the cast proxy in place for the current settings and scale.</summary>
-    internal abstract void UpdateShape(Vector2 scale);
+    /// <summary>Rewrites the world's shape and the cast proxy in place for the current settings and place.</summary>
+    internal abstract void UpdateShape(in ShapePlacement at);
+
+    /// <summary>
+    /// Where the shape sits on its Aether body. A static collider's body and the body of a collider on its
+    /// Rigidbody2D's own object stand where the object stands, so the shape sits at the scaled offset; on a child of
+    /// the body's object, the offset is carried through the transforms between the child and the body's object.
+    /// False when the attached body's object is no longer above this one.
+    /// </summary>
+    internal bool TryPlacement(out ShapePlacement at)
+    {
+        var t = transform;
+        var top = attachedRigidbody != null ? attachedRigidbody.transform : t;
+        var p = offset;
+        float angle = 0f;
+        // From local transforms only, so a body moving in the world leaves the place exactly as it was.
+        for (var x = t; x != top; x = x.parent)
+        {
+            if (x == null)
+            {
+                at = default;
+                return false;
+            }
+            var ls = x.localScale;
+            var lp = x.localPosition;
+            float turn = AetherInterop.ZAngle(x.localRotation);
+            p = AetherInterop.Rotate(p * new Vector2(ls.X, ls.Y), turn) + new Vector2(lp.X, lp.Y);
+            angle += turn;
+        }
+        // Aether bodies have no scale: the body's own scale goes into the shape; a mirrored body turns it the other way.
+        var ts = top.lossyScale;
+        p *= new Vector2(ts.X, ts.Y);
+        if (ts.X * ts.Y < 0f) angle = -angle;
+        at = new ShapePlacement(p, angle, ObjectScale());
+        return true;
+    }
 
     internal Vector2 ObjectScale()
     {
@@ -139,7 +178,6 @@ public abstract class Collider2D : Component
         angle = AetherInterop.ZAngle(t.rotation);
     }
 
-    /// <summary>The box around a rotated rectangle with the given centre and half extents.</summary>
     /// <summary>The shape's centre in the world, with the object's scale and turn.</summary>
     internal Vector2 WorldCenter(out Vector2 scale, out float angle)
     {
@@ -148,6 +186,7 @@ public abstract class Collider2D : Component
         return p + AetherInterop.Rotate(offset * scale, angle);
     }
 
+    /// <summary>The box around a rotated rectangle with the given centre and half extents.</summary>
     internal static Bounds RotatedBox(Vector2 center, Vector2 half, float angle, float z)
     {
         float c = MathF.Abs(MathF.Cos(angle)), s = MathF.Abs(MathF.Sin(angle));
@@ -182,42 +221,46 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    void Geometry(Vector2 scale, out Vector2 center, out Vector2 half)
-    {
-        center = offset * scale;
-        // Box2D rejects degenerate polygons; a tiny box stands in for a zero size.
-        half = Vector2.Max(_size * Vector2.Abs(scale) * 0.5f, new Vector2(0.005f));
-    }
+    // Box2D rejects degenerate polygons; a tiny box stands in for a zero size.
+    Vector2 HalfSize(Vector2 scale) => Vector2.Max(_size * Vector2.Abs(scale) * 0.5f, new Vector2(0.005f));
 
-    internal override Shape CreateShape(Vector2 scale)
+    internal override Shape CreateShape(in ShapePlacement at)
     {
-        Geometry(scale, out var center, out var half);
-        var shape = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(half.X, half.Y, center.ToAether(), 0f), 1f);
+        var half = HalfSize(at.scale);
+        var shape = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(half.X, half.Y, at.center.ToAether(), at.angle), 1f);
         proxy = new DistanceProxy(shape, 0);
-        appliedScale = scale;
+        placement = at;
         return shape;
     }
 
-    internal override void UpdateShape(Vector2 scale)
+    internal override void UpdateShape(in ShapePlacement at)
     {
-        Geometry(scale, out var center, out var half);
+        var half = HalfSize(at.scale);
         var shape = (PolygonShape)fixture!.Shape;
         var verts = shape.Vertices;
-        var old = shape.MassData.Centroid;
+        var old = shape.MassData.Centroid.ToNumerics();
         ref var proxyVerts = ref AetherInterop.ProxyVertices(ref proxy);
-        // Each corner keeps its place in the list (and so its edge normals, which a box's size does not change).
+        // Each corner keeps its place in the list: which corner a vertex is shows in the box's frame as it was built.
         for (int i = 0; i < verts.Count; i++)
         {
-            var v = verts[i];
-            var corner = new nkast.Aether.Physics2D.Common.Vector2(
-                center.X + (v.X >= old.X ? half.X : -half.X),
-                center.Y + (v.Y >= old.Y ? half.Y : -half.Y));
-            verts[i] = corner;
-            proxyVerts[i] = corner;
+            var d = AetherInterop.Rotate(verts[i].ToNumerics() - old, -placement.angle);
+            var corner = at.center + AetherInterop.Rotate(new Vector2(d.X >= 0f ? half.X : -half.X, d.Y >= 0f ? half.Y : -half.Y), at.angle);
+            verts[i] = corner.ToAether();
+            proxyVerts[i] = corner.ToAether();
+        }
+        // A box's size leaves its edge normals as they are; a turn turns them.
+        if (at.angle != placement.angle)
+        {
+            var normals = shape.Normals;
+            for (int i = 0; i < verts.Count; i++)
+            {
+                var edge = (verts[(i + 1) % verts.Count] - verts[i]).ToNumerics();
+                normals[i] = Vector2.Normalize(new Vector2(edge.Y, -edge.X)).ToAether();
+            }
         }
         // Setting the density recomputes the centroid and mass from the new corners.
         shape.Density = shape.Density;
-        appliedScale = scale;
+        placement = at;
     }
 
     internal override void CopyFrom(Component source)
@@ -255,24 +298,24 @@ public sealed class CircleCollider2D : Collider2D
 
     float ScaledRadius(Vector2 scale) => MathF.Max(0.005f, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
 
-    internal override Shape CreateShape(Vector2 scale)
+    internal override Shape CreateShape(in ShapePlacement at)
     {
-        var shape = new CircleShape(ScaledRadius(scale), 1f) { Position = (offset * scale).ToAether() };
+        var shape = new CircleShape(ScaledRadius(at.scale), 1f) { Position = at.center.ToAether() };
         proxy = new DistanceProxy(shape, 0);
-        appliedScale = scale;
+        placement = at;
         return shape;
     }
 
-    internal override void UpdateShape(Vector2 scale)
+    internal override void UpdateShape(in ShapePlacement at)
     {
         var shape = (CircleShape)fixture!.Shape;
-        float r = ScaledRadius(scale);
-        var center = (offset * scale).ToAether();
+        float r = ScaledRadius(at.scale);
+        var center = at.center.ToAether();
         shape.Radius = r;
         shape.Position = center;
         AetherInterop.ProxyVertices(ref proxy)[0] = center;
         AetherInterop.ProxyRadius(ref proxy) = r;
-        appliedScale = scale;
+        placement = at;
     }
 
     internal override void CopyFrom(Component source)
@@ -280,4 +323,14 @@ public sealed class CircleCollider2D : Collider2D
         base.CopyFrom(source);
         _radius = ((CircleCollider2D)source)._radius;
     }
+}
+
+/// <summary>Where a collider's shape sits on its Aether body: centre and turn in the body's frame, and the object's scale.</summary>
+internal readonly struct ShapePlacement(Vector2 center, float angle, Vector2 scale)
+{
+    public readonly Vector2 center = center;
+    public readonly float angle = angle;
+    public readonly Vector2 scale = scale;
+
+    public bool SameAs(in ShapePlacement o) => center == o.center && angle == o.angle && scale == o.scale;
 }

@@ -16,8 +16,10 @@ public sealed class Collision2D
     public Vector2 normal { get; internal set; }
     public Vector2 point { get; internal set; }
 
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public string tag => collider.gameObject.tag;
+    /// <summary>The other object: the one with the other collider's body when it has one (a rig's root), else the collider's own.</summary>
+    public GameObject gameObject => collider.attachedRigidbody?.gameObject ?? collider.gameObject;
+    public Transform transform => gameObject.transform;
+    /// <summary>The tag of <see cref="gameObject"/>.</summary>
+    public string tag => gameObject.tag;
     public Rigidbody2D? rigidbody => collider.attachedRigidbody;
 }

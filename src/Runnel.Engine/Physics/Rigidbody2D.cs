@@ -40,6 +40,7 @@ public enum ForceMode2D
 /// <summary>
 /// A 2D physics body. It moves its object: after each physics step the transform takes the body's position and
 /// rotation, and a transform that game code set between steps moves the body there (a teleport, velocity kept).
+/// It carries the colliders of its object and of the objects below it, down to any other body (see <see cref="Collider2D"/>).
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -67,7 +68,8 @@ public sealed class Rigidbody2D : Component
     // World state, owned by Physics2D.
     internal Vector2 previousPosition;
     internal float previousAngle;
-    internal Body? body;
+    /// <summary>This body in the Aether world (null until it is built); its fixtures are the colliders it carries.</summary>
+    internal Body? aetherBody;
     internal bool registered;
     internal int syncedVersion = int.MinValue;
     Transform? _followed;
@@ -97,9 +99,9 @@ public sealed class Rigidbody2D : Component
         set
         {
             _bodyType = value;
-            if (body != null)
+            if (aetherBody != null)
             {
-                body.BodyType = ToAether(value);
+                aetherBody.BodyType = ToAether(value);
                 physics.ApplyMass(this);
             }
         }
@@ -114,22 +116,22 @@ public sealed class Rigidbody2D : Component
     /// <summary>Linear velocity in units per second.</summary>
     public Vector2 velocity
     {
-        get => body != null ? body.LinearVelocity.ToNumerics() : _velocity;
+        get => aetherBody != null ? aetherBody.LinearVelocity.ToNumerics() : _velocity;
         set
         {
             _velocity = value;
-            if (body != null) body.LinearVelocity = value.ToAether();
+            if (aetherBody != null) aetherBody.LinearVelocity = value.ToAether();
         }
     }
 
     /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
     public float angularVelocity
     {
-        get => body != null ? body.AngularVelocity * Mathf.Rad2Deg : _angularVelocity;
+        get => aetherBody != null ? aetherBody.AngularVelocity * Mathf.Rad2Deg : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (body != null) body.AngularVelocity = value * Mathf.Deg2Rad;
+            if (aetherBody != null) aetherBody.AngularVelocity = value * Mathf.Deg2Rad;
         }
     }
 
@@ -140,7 +142,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _gravityScale = value;
-            if (body != null) body.IgnoreGravity = value == 0f;
+            if (aetherBody != null) aetherBody.IgnoreGravity = value == 0f;
         }
     }
 
@@ -166,7 +168,7 @@ public sealed class Rigidbody2D : Component
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
             _mass = value;
-            if (body != null) physics.ApplyMass(this);
+            if (aetherBody != null) physics.ApplyMass(this);
         }
     }
 
@@ -176,9 +178,9 @@ public sealed class Rigidbody2D : Component
         set
         {
             _freezeRotation = value;
-            if (body == null) return;
+            if (aetherBody == null) return;
             // Aether recomputes the mass from the colliders when rotation is locked or freed.
-            body.FixedRotation = value;
+            aetherBody.FixedRotation = value;
             physics.ApplyMass(this);
         }
     }
@@ -189,7 +191,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _collisionDetectionMode = value;
-            if (body != null) ApplyDetection(body);
+            if (aetherBody != null) ApplyDetection(aetherBody);
         }
     }
 
@@ -200,7 +202,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _simulated = value;
-            if (body != null && registered) body.Enabled = value;
+            if (aetherBody != null && registered) aetherBody.Enabled = value;
         }
     }
 
@@ -208,23 +210,23 @@ public sealed class Rigidbody2D : Component
     public Vector2 position
     {
         // A hidden object's transform is where its body will be when it comes back.
-        get => body != null && registered ? body.Position.ToNumerics() : Flat(transform.position);
+        get => aetherBody != null && registered ? aetherBody.Position.ToNumerics() : Flat(transform.position);
         set
         {
             var t = transform;
             t.position = new Vector3(value, t.position.Z);
-            if (body != null) physics.SyncBodyFromTransform(this);
+            if (aetherBody != null) physics.SyncBodyFromTransform(this);
         }
     }
 
     /// <summary>The body's rotation in degrees; setting it turns the body and its object at once.</summary>
     public float rotation
     {
-        get => (body != null && registered ? body.Rotation : AetherInterop.ZAngle(transform.rotation)) * Mathf.Rad2Deg;
+        get => (aetherBody != null && registered ? aetherBody.Rotation : AetherInterop.ZAngle(transform.rotation)) * Mathf.Rad2Deg;
         set
         {
             transform.rotation = AetherInterop.FromZAngle(value * Mathf.Deg2Rad);
-            if (body != null) physics.SyncBodyFromTransform(this);
+            if (aetherBody != null) physics.SyncBodyFromTransform(this);
         }
     }
 
