@@ -35,6 +35,23 @@ public class CameraControl : Behaviour
 
     const float foregroundRepeat = 10f;
 
+    protected override void Awake() => Screen.changed += FitToScreen;
+
+    /// <summary>
+    /// The window changed shape (a resize, fullscreen on or off): the view keeps its scene width across the new
+    /// viewport at once; the width itself is worked out again only at the next set-up.
+    /// </summary>
+    void FitToScreen()
+    {
+        if (sceneWidth <= 0) return;
+        var p = camTransform.position;
+        camTransform.position = new Vector3(p.X, camOffset.Y, p.Z);
+        SetCamSize();
+        trackingPos.Y = camOffset.Y;
+        newTarget.Y = camOffset.Y;
+        camTransform.position = new Vector3(p.X, camOffset.Y, p.Z);
+    }
+
     public void InitializeCamera()
     {
         if (GameControl.instance == null) return;

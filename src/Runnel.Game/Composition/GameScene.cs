@@ -697,22 +697,22 @@ public static class GameScene
         {
             var menu = Panel(root, "MainMenu", stretch: true);
             ui.panelMainMenu = menu;
-            var title = Label(menu.transform, "Title", "Runnel", 150, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(1000, 200));
+            var title = Label(menu.transform, "Title", "Runnel", 150, new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1000, 200));
             title.outlineColor = Ink;
             title.outlineWidth = 6f;
-            Label(menu.transform, "LevelLabel", "Level", 60, new Vector2(0.5f, 1f), new Vector2(-60, -500), new Vector2(300, 90)).outlineColor = Ink;
-            var level = Label(menu.transform, "CurrentLevel", "1", 72, new Vector2(0.5f, 1f), new Vector2(130, -500), new Vector2(200, 90));
+            Label(menu.transform, "LevelLabel", "Level", 60, new Vector2(0.5f, 1f), new Vector2(-60, -370), new Vector2(300, 90)).outlineColor = Ink;
+            var level = Label(menu.transform, "CurrentLevel", "1", 72, new Vector2(0.5f, 1f), new Vector2(130, -370), new Vector2(200, 90));
             level.alignment = TextAnchor.MiddleLeft;
             level.outlineColor = Ink;
             ui.txtCurrentLevelMain = level;
-            Img(menu.transform, "TotalCornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-110, -620), new Vector2(100, 100));
-            var total = Label(menu.transform, "TotalCorn", "x 0", 64, new Vector2(0.5f, 1f), new Vector2(90, -620), new Vector2(300, 90));
+            Img(menu.transform, "TotalCornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-110, -480), new Vector2(100, 100));
+            var total = Label(menu.transform, "TotalCorn", "x 0", 64, new Vector2(0.5f, 1f), new Vector2(90, -480), new Vector2(300, 90));
             total.alignment = TextAnchor.MiddleLeft;
             total.outlineColor = Ink;
             ui.txtMainTotalCoin = total;
 
             // The corn meter: the cob's back, then the cob itself seen through a mask that slides over it.
-            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -800), new Vector2(GameTuning.CornMeterWidth, 160));
+            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(GameTuning.CornMeterWidth, 160));
             meter.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeterBack);
             var mask = Rect(meter.transform, "CornMask", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.CornMeterWidth, 0), new Vector2(GameTuning.CornMeterWidth, 160));
             var maskImage = mask.gameObject.AddComponent<Image>();
@@ -726,19 +726,21 @@ public static class GameScene
             unlocked.gameObject.SetActive(false);
             ui.unlockedChar = unlocked;
 
-            var play = IconButton(menu.transform, "Play", new Vector2(0.5f, 0f), new Vector2(0, 760), new Vector2(420, 250),
+            // The buttons stand above the ground line (about 480 canvas pixels up) so the runner waiting on the ground
+            // stays in sight under them.
+            var play = IconButton(menu.transform, "Play", new Vector2(0.5f, 0f), new Vector2(0, 1040), new Vector2(420, 250),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconPlay, 160, ui.StartGame);
             _ = play;
-            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-150, 470), new Vector2(250, 180),
+            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-150, 830), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconCharacters, 110, ui.OpenCharacterSelect);
             var notice = Img(chars.transform, "NewMark", SpriteNames.IconNew, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(90, 90));
             notice.gameObject.SetActive(false);
             ui.charNotice = notice.gameObject;
-            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(150, 470), new Vector2(250, 180),
+            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(150, 830), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconOptions, 110, ui.OpenOptions);
             if (withQuit)
             {
-                var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(300, 140),
+                var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0, 660), new Vector2(300, 140),
                     SpriteNames.UiButton, SpriteNames.UiButtonPressed, scene.application.Quit);
                 parts.quitButton = quit;
             }

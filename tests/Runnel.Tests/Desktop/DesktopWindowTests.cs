@@ -118,9 +118,9 @@ public sealed class DesktopWindowTests : IDisposable
         try
         {
             // The orange play button in the lower middle, the white title up top, water toward the bottom.
-            var play = Raylib.GetImageColor(image, 220, 560);
+            var play = Raylib.GetImageColor(image, 220, 440);
             Assert.True(play.R > 220 && play.G > 140 && play.G < 210 && play.B < 110, $"play button, got {play.R},{play.G},{play.B}");
-            var title = Raylib.GetImageColor(image, 160, 165);
+            var title = Raylib.GetImageColor(image, 160, 110);
             Assert.True(title.R > 230 && title.G > 230 && title.B > 230, $"title, got {title.R},{title.G},{title.B}");
             var water = Raylib.GetImageColor(image, 60, 860);
             Assert.True(water.B > 180 && water.B > water.R + 80, $"water, got {water.R},{water.G},{water.B}");
