@@ -48,6 +48,28 @@ public sealed class CameraControlTests
         }
     }
 
+    [Theory]
+    [InlineData(1920, 1080)] // fullscreen on a landscape monitor: a 3:4 viewport
+    [InlineData(800, 800)]
+    [InlineData(540, 1200)]  // taller than 9:16: the viewport stays 9:16
+    public void A_window_that_changes_shape_keeps_the_scene_width_and_the_sky_covers_the_view(int width, int height)
+    {
+        using var rig = new GameRig();
+        rig.StartRun();
+        rig.host.RunFrames(30);
+        int sceneWidth = (int)MathF.Round(ViewWidth(rig));
+        rig.scene.screen.Report(width, height, 60, fullScreen: false);
+        rig.host.Step();
+
+        Assert.Equal(sceneWidth, ViewWidth(rig), 3);
+        Assert.Equal(-0.5625f / rig.scene.screen.aspect * 3.5f, ViewBottom(rig), 2);
+        var sky = rig.parts.cameraControl.backgroundSprite.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(sky.bounds.size.X >= ViewWidth(rig) - 0.01f, $"sky {sky.bounds.size.X} wide for a view of {ViewWidth(rig)}");
+        Assert.True(sky.bounds.size.Y >= 2f * rig.parts.camera.orthographicSize - 0.01f);
+        // The run goes on behind the same camera.
+        Assert.True(rig.player.isAlive);
+    }
+
     [Fact]
     public void A_9_16_screen_of_9_units_gives_a_view_from_minus_3_5_to_12_5()
     {
