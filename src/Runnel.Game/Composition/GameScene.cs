@@ -736,16 +736,18 @@ public static class GameScene
             var play = IconButton(menu.transform, "Play", new Vector2(0.5f, 0f), new Vector2(0, 760), new Vector2(420, 250),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconPlay, 160, ui.StartGame);
             _ = play;
-            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-150, 470), new Vector2(250, 180),
+            // The keys' focus goes down from Play to this row before the Quit button under it: keep the row narrow
+            // and the Quit button low.
+            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-140, 470), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconCharacters, 110, ui.OpenCharacterSelect);
             var notice = Img(chars.transform, "NewMark", SpriteNames.IconNew, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(90, 90));
             notice.gameObject.SetActive(false);
             ui.charNotice = notice.gameObject;
-            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(150, 470), new Vector2(250, 180),
+            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(140, 470), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconOptions, 110, ui.OpenOptions);
             if (withQuit)
             {
-                var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(300, 140),
+                var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(300, 140),
                     SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.AskToQuit);
                 parts.quitButton = quit;
             }
@@ -864,22 +866,24 @@ public static class GameScene
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
-            var sound = IconButton(box.transform, "Sound", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(260, 200),
+            // One column, each step down reached by the keys' focus from the one above: the sound switch, the volume's
+            // two buttons close either side of the middle, the tutorial's reset, close.
+            var sound = IconButton(box.transform, "Sound", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(260, 200),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconSoundOn, 120, ui.SwitchSound);
             ui.soundOnOff = sound.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
             ui.soundOnOffSprites = [S(SpriteNames.IconSoundOff), S(SpriteNames.IconSoundOn)];
-            var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(600, 90));
+            var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(600, 90));
             soundText.color = PanelText;
             ui.txtSoundSetting = soundText;
-            // The master volume: a step down, the level in percent, a step up.
-            TextButton(box.transform, "VolumeDown", "-", new Vector2(0.5f, 1f), new Vector2(-270, -550), new Vector2(160, 130),
-                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
-            var volumeText = Label(box.transform, "Volume", "Volume 100%", 56, new Vector2(0.5f, 1f), new Vector2(0, -550), new Vector2(360, 90));
+            // The master volume: its level in percent over a step down and a step up.
+            var volumeText = Label(box.transform, "Volume", "Volume 100%", 56, new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(460, 90));
             volumeText.color = PanelText;
             ui.txtVolume = volumeText;
-            TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(270, -550), new Vector2(160, 130),
+            TextButton(box.transform, "VolumeDown", "-", new Vector2(0.5f, 1f), new Vector2(-100, -590), new Vector2(160, 130),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
+            TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(100, -590), new Vector2(160, 130),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeUp);
-            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -750), new Vector2(560, 160),
+            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(560, 160),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetTutorial);
             IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseOptions);
