@@ -56,13 +56,16 @@ public partial class UIGame
         SoundManager.instance.PlayOneShot("UIClick");
     }
 
-    /// <summary>Ends the paused attempt without banking it, through the same reset a death leads to.</summary>
+    /// <summary>
+    /// Ends the paused attempt without banking it, through the same reset a death leads to, its fade-out skipped;
+    /// the menu fades in as after any reset.
+    /// </summary>
     public void PauseToMenu()
     {
         if (!runPaused) return;
         LeavePausedRun();
         SoundManager.instance.PlayOneShot("UIClick");
-        ResetGame();
+        CoverAndReset();
     }
 
     void LeavePausedRun()
@@ -70,12 +73,26 @@ public partial class UIGame
         ClosePausePanels();
         // A death in the frame the pause was asked for has its own restart waiting; this reset replaces it.
         StopAllRoutines();
-        // Nothing of the run plays on under the fade: the runner leaves the field (the reset brings it back).
-        var sc = SceneControl.instance;
-        sc.ctrlCam.StopFollow();
-        sc.ctrlPlayer.gameObject.SetActive(false);
+        // The attempt is over: the runner set up again by the reset stands still until the next run starts.
+        SceneControl.instance.ctrlPlayer.isAlive = false;
         scene.SetPausedFromNextFrame(false);
     }
+
+    /// <summary>
+    /// The reset a death's fade ends in, with the fade-out skipped to its last instant: the screen is covered at
+    /// once, so nothing of the run plays on to be seen, and its end resets the scene in the first frame the game
+    /// runs again, at the same point of the frame as after a death's fade.
+    /// </summary>
+    void CoverAndReset()
+    {
+        ResetGame();
+        UIAnim.Play("UIFadeOut", 0, FadeOutSkippedTo);
+        var cover = panelFade.GetComponent<Image>()!;
+        var c = cover.color;
+        cover.color = new Color(c.r, c.g, c.b, 1f);
+    }
+
+    const float FadeOutSkippedTo = 0.99f;
 
     void ClosePausePanels()
     {

@@ -393,12 +393,14 @@ public partial class UIGame : Behaviour
     /// <summary>Starts the game over from nothing: the tutorial armed again and the progress of a new game.</summary>
     public void ResetTutorial()
     {
-        // From the options of a paused run: the run is left first, so the fade that covers the reset can play.
-        if (runPaused) LeavePausedRun();
+        bool fromPausedRun = runPaused;
+        if (fromPausedRun) LeavePausedRun();
         PlayerPrefs.SetInt("Tutorial", 0);
         PlayerPrefs.SetInt("TutorialB", 0);
         PlayerPrefs.SetInt("CanBuy", 0);
         DataControl.instance.ResetMainData();
-        ResetGame();
+        // From the options of a paused run the screen is covered at once, as the pause panel's menu does.
+        if (fromPausedRun) CoverAndReset();
+        else ResetGame();
     }
 }
