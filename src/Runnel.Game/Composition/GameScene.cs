@@ -980,8 +980,9 @@ public static class GameScene
 
         void BuildNotice(UIGame ui, Transform root)
         {
-            var box = Dialog(root, "Notice", new Vector2(900, 900), out var notice);
-            var text = Label(box.transform, "Text", "", 48, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(780, 560));
+            var box = Dialog(root, "Notice", new Vector2(960, 900), out var notice);
+            // Small enough that the kept file's long name fits on a line of its own.
+            var text = Label(box.transform, "Text", "", 38, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(880, 560));
             text.color = PanelText;
             ui.txtNotice = text;
             TextButton(box.transform, "OK", UIGame.OkText, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(300, 150),
