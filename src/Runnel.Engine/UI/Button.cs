@@ -57,6 +57,8 @@ public sealed class Button : Behaviour
     public ButtonClickedEvent onClick = new();
     /// <summary>Whether the keyboard and gamepad focus can land on it (see <see cref="UISystem.focused"/>).</summary>
     public bool focusable = true;
+    /// <summary>The panel's main button: the focus starts here rather than on the first button in reading order.</summary>
+    public bool focusFirst;
 
     // Set by the interface's input routing each frame.
     internal bool held;

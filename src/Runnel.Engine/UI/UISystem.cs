@@ -411,6 +411,8 @@ public sealed class UISystem
 
     Button FirstInReadingOrder()
     {
+        foreach (var b in _focusable)
+            if (b.focusFirst) return b;
         Button best = _focusable[0];
         for (int i = 1; i < _focusable.Count; i++)
         {

@@ -79,6 +79,10 @@ public static class GameScene
             parts.devStuff = scene.CreateObject("DevStuff").AddComponent<DevStuff>();
             parts.screenCapture = scene.CreateObject("ScreenCapture").AddComponent<ScreenCaptureScript>();
             parts.levelObjectControl = scene.CreateObject("LevelObjectControl").AddComponent<LevelObjectControl>();
+            // The back key and the focus are heard while paused too: they resume a paused run.
+            var pause = scene.CreateObject("PauseControl");
+            pause.runWhilePaused = true;
+            parts.pauseControl = pause.AddComponent<PauseControl>();
 
             BuildCameraAndBackdrop();
             BuildPlayer();
@@ -660,7 +664,10 @@ public static class GameScene
             BuildCharacterSelect(ui, root);
             BuildOptions(ui, root);
             BuildTutorialPanels(ui, root);
+            BuildPause(ui, root);
             BuildMessage(ui, root);
+            BuildQuitConfirm(ui, root);
+            BuildNotice(ui, root);
             BuildFade(ui, root);
             AddInterfaceClips(ui, uiAnim);
         }
@@ -730,18 +737,19 @@ public static class GameScene
             // stays in sight under them.
             var play = IconButton(menu.transform, "Play", new Vector2(0.5f, 0f), new Vector2(0, 1040), new Vector2(420, 250),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconPlay, 160, ui.StartGame);
-            _ = play;
-            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-150, 830), new Vector2(250, 180),
+            play.focusFirst = true;
+            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-140, 830), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconCharacters, 110, ui.OpenCharacterSelect);
             var notice = Img(chars.transform, "NewMark", SpriteNames.IconNew, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(90, 90));
             notice.gameObject.SetActive(false);
             ui.charNotice = notice.gameObject;
-            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(150, 830), new Vector2(250, 180),
+            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(140, 830), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconOptions, 110, ui.OpenOptions);
             if (withQuit)
             {
-                var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0, 660), new Vector2(300, 140),
-                    SpriteNames.UiButton, SpriteNames.UiButtonPressed, scene.application.Quit);
+                // Out of the way in the top corner, where desktop players look for it; the keys reach it up from Play.
+                var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0f, 1f), new Vector2(130, -90), new Vector2(220, 120),
+                    SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.AskToQuit);
                 parts.quitButton = quit;
             }
         }
@@ -852,27 +860,31 @@ public static class GameScene
         void BuildOptions(UIGame ui, Transform root)
         {
             var options = Panel(root, "Options", stretch: true);
+            // Opened from the pause panel as well, so it works while the game stands still.
+            options.runWhilePaused = true;
             ui.optionsMenu = options;
             var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1200));
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
-            var sound = IconButton(box.transform, "Sound", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(260, 200),
+            // One column, each step down reached by the keys' focus from the one above: the sound switch, the volume's
+            // two buttons close either side of the middle, the tutorial's reset, close.
+            var sound = IconButton(box.transform, "Sound", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(260, 200),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconSoundOn, 120, ui.SwitchSound);
             ui.soundOnOff = sound.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
             ui.soundOnOffSprites = [S(SpriteNames.IconSoundOff), S(SpriteNames.IconSoundOn)];
-            var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(600, 90));
+            var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(600, 90));
             soundText.color = PanelText;
             ui.txtSoundSetting = soundText;
-            // The master volume: a step down, the level in percent, a step up.
-            TextButton(box.transform, "VolumeDown", "-", new Vector2(0.5f, 1f), new Vector2(-270, -550), new Vector2(160, 130),
-                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
-            var volumeText = Label(box.transform, "Volume", "Volume 100%", 56, new Vector2(0.5f, 1f), new Vector2(0, -550), new Vector2(360, 90));
+            // The master volume: its level in percent over a step down and a step up.
+            var volumeText = Label(box.transform, "Volume", "Volume 100%", 56, new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(460, 90));
             volumeText.color = PanelText;
             ui.txtVolume = volumeText;
-            TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(270, -550), new Vector2(160, 130),
+            TextButton(box.transform, "VolumeDown", "-", new Vector2(0.5f, 1f), new Vector2(-100, -590), new Vector2(160, 130),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
+            TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(100, -590), new Vector2(160, 130),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeUp);
-            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -750), new Vector2(560, 160),
+            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(560, 160),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetTutorial);
             IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseOptions);
@@ -923,6 +935,61 @@ public static class GameScene
             enemyText.color = PanelText;
             enemyLesson.SetActive(false);
             ui.panelTutorialB = enemyLesson;
+        }
+
+        /// <summary>A dimmed screen with a box on it, as the message panel has; covers and stops taps to what is under it.</summary>
+        RectTransform Dialog(Transform root, string name, Vector2 size, out GameObject panel)
+        {
+            panel = Panel(root, name, stretch: true);
+            panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
+            var box = Rect(panel.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            var boxImage = box.gameObject.AddComponent<Image>();
+            boxImage.sprite = S(SpriteNames.UiPanel);
+            boxImage.type = Image.Type.Sliced;
+            return box;
+        }
+
+        void BuildPause(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "Pause", new Vector2(760, 980), out var pause);
+            pause.runWhilePaused = true;
+            var title = Label(box.transform, "Title", UIGame.PausedText, 100, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(640, 140));
+            title.outlineColor = Ink;
+            title.outlineWidth = 5f;
+            TextButton(box.transform, "Resume", UIGame.ResumeText, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(520, 170),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResumeRun);
+            TextButton(box.transform, "Options", UIGame.OptionsText, new Vector2(0.5f, 1f), new Vector2(0, -570), new Vector2(520, 170),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.OpenOptionsFromPause);
+            TextButton(box.transform, "Menu", UIGame.MenuText, new Vector2(0.5f, 1f), new Vector2(0, -780), new Vector2(520, 170),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.PauseToMenu);
+            pause.SetActive(false);
+            ui.panelPause = pause;
+        }
+
+        void BuildQuitConfirm(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "QuitConfirm", new Vector2(860, 560), out var confirm);
+            var text = Label(box.transform, "Text", UIGame.QuitQuestionText, 72, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(740, 200));
+            text.color = PanelText;
+            TextButton(box.transform, "ConfirmQuit", UIGame.QuitText, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(300, 150),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.ConfirmQuit);
+            TextButton(box.transform, "Stay", UIGame.StayText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.CancelQuit);
+            confirm.SetActive(false);
+            ui.panelQuitConfirm = confirm;
+        }
+
+        void BuildNotice(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "Notice", new Vector2(960, 900), out var notice);
+            // Small enough that the kept file's long name fits on a line of its own.
+            var text = Label(box.transform, "Text", "", 38, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(880, 560));
+            text.color = PanelText;
+            ui.txtNotice = text;
+            TextButton(box.transform, "OK", UIGame.OkText, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(300, 150),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.CloseNotice);
+            notice.SetActive(false);
+            ui.panelNotice = notice;
         }
 
         void BuildFade(UIGame ui, Transform root)
@@ -1186,4 +1253,5 @@ public sealed class GameSceneParts
     public GameObject jumpPrompt = null!, bouncePrompt = null!;
     public CharacterButtonBinding[] characterBindings = [];
     public Button? quitButton;
+    public PauseControl pauseControl = null!;
 }

@@ -180,3 +180,47 @@ public class PauseTests
         public void SetPaused(bool paused) => calls.Add(paused ? "hold" : "let go");
     }
 }
+
+public class PauseFromNextFrameTests
+{
+    sealed class Counter : Behaviour
+    {
+        public int updates;
+        public bool pauseNow, resumeNow;
+        protected override void Update()
+        {
+            updates++;
+            if (pauseNow) scene.SetPausedFromNextFrame(true);
+            if (resumeNow) scene.SetPausedFromNextFrame(false);
+            pauseNow = resumeNow = false;
+        }
+    }
+
+    [Fact]
+    public void A_pause_asked_for_inside_a_frame_lets_that_frame_run_whole_and_holds_from_the_next()
+    {
+        using var t = new TempScene();
+        var body = t.scene.CreateObject("Body").AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        body.velocity = new Vector2(1f, 0f);
+        var counter = t.scene.CreateObject("Counter").AddComponent<Counter>();
+        t.host.RunFrames(5);
+        counter.pauseNow = true;
+        t.host.RunFrames(1);
+        Assert.False(t.scene.paused); // the asking frame ran whole
+        Assert.Equal(6, counter.updates);
+        var at = body.position;
+        t.host.RunFrames(10);
+        Assert.True(t.scene.paused);
+        Assert.Equal(6, counter.updates);
+        Assert.Equal(at, body.position);
+        // The last request before a frame wins: a pause and a resume in one frame leave the game running.
+        t.scene.SetPausedFromNextFrame(false);
+        t.scene.SetPausedFromNextFrame(true);
+        t.scene.SetPausedFromNextFrame(false);
+        t.host.RunFrames(3);
+        Assert.False(t.scene.paused);
+        Assert.Equal(9, counter.updates);
+        Assert.NotEqual(at, body.position);
+    }
+}

@@ -15,7 +15,7 @@ public sealed class GameRig : IDisposable
 
     public GameRig(int width = 540, int height = 960, string? dataPath = null, bool tutorialDone = false,
         int seed = 1, float frameTime = 1f / 60f, Func<Scene, IAdService>? ads = null, bool boot = true,
-        RuntimePlatform platform = RuntimePlatform.Headless)
+        RuntimePlatform platform = RuntimePlatform.Headless, bool withQuit = false)
     {
         _ownsData = dataPath == null;
         this.dataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "runnel-game-" + Guid.NewGuid().ToString("N"));
@@ -34,7 +34,7 @@ public sealed class GameRig : IDisposable
             platform = platform,
         });
         if (tutorialDone) scene.preferences.SetInt("Tutorial", 1);
-        parts = GameScene.Compose(scene);
+        parts = GameScene.Compose(scene, withQuit);
         host = new HeadlessHost(scene, frameTime);
         if (boot) Boot();
     }

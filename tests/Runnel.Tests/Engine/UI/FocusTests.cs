@@ -61,6 +61,31 @@ public class FocusTests
     }
 
     [Fact]
+    public void The_focus_starts_on_a_panels_main_button_wherever_it_stands()
+    {
+        using var t = new TempScene();
+        var m = Build(t);
+        // A small button above Play would come first in reading order.
+        var quit = UIKit.ButtonBox(t.scene, "Quit", m.menu, 40, 1700, 200, 120, m.clicks);
+        m.options.focusFirst = true;
+        t.host.Press(2, Key.Down);
+        t.host.RunFrames(4);
+        Assert.Same(m.options, t.scene.ui.focused);
+
+        m.options.focusFirst = false;
+        t.scene.ui.ReportHover(new Vector2(10, 10));
+        t.host.Step();
+        t.scene.ui.ReportHover(new Vector2(40, 10));
+        t.host.Step();
+        m.menu.gameObject.SetActive(false);
+        t.host.Step();
+        m.menu.gameObject.SetActive(true);
+        t.host.Press(t.host.frame + 1, Key.Down);
+        t.host.RunFrames(3);
+        Assert.Same(quit, t.scene.ui.focused);
+    }
+
+    [Fact]
     public void A_panel_on_top_takes_the_focus_a_mouse_move_hides_it_and_a_screen_of_game_controls_leaves_the_keys_to_the_game()
     {
         using var t = new TempScene();
