@@ -824,10 +824,18 @@ public static class GameScene
                 parts.characterBindings[i] = binding;
                 ui.btnCharacterSelect[i] = button;
                 ui.characterSprites[i] = S(SpriteNames.CharacterPortrait(i));
+                var lockMark = Img(portrait.transform, "Lock", SpriteNames.IconLock, new Vector2(1f, 1f), new Vector2(-18, -18), new Vector2(64, 64));
+                lockMark.raycastTarget = false;
+                lockMark.gameObject.SetActive(false);
                 var cost = Label(slot.transform, "Cost", "", 44, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(cell + 20, 60));
                 cost.color = PanelText;
                 ui.charCost[i] = cost;
             }
+            ui.slotSprite = S(SpriteNames.UiSlot);
+            ui.slotLockedSprite = S(SpriteNames.UiSlotLocked);
+            ui.costColor = PanelText;
+            // The characters won by watching an advertisement say so in the advertisement's orange.
+            ui.adCostColor = new Color(0.93f, 0.45f, 0.1f);
             // The selection frame; the interface moves it under the selected character's button.
             var highlight = Rect(ui.btnCharacterSelect[0].transform, "Highlight", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(236, 236));
             var highlightImage = highlight.gameObject.AddComponent<Image>();

@@ -55,11 +55,25 @@ public partial class UIGame
                 button.enabled = true;
                 SetCost(i, r.adUnlock ? WatchAdText : r.cost.ToString(CultureInfo.InvariantCulture));
             }
+            ShowLock(i, !r.unlocked, r.adUnlock);
         }
 
         int selected = data.getMainData().currentCharacter;
         if (selected >= 0 && selected < btnCharacterSelect.Length && charSelectHighlight != null)
             charSelectHighlight.transform.SetParent(btnCharacterSelect[selected].transform, worldPositionStays: false);
+    }
+
+    /// <summary>The slot behind a locked character's portrait, the lock on it, and the advertisement price's colour.</summary>
+    public Sprite? slotSprite, slotLockedSprite;
+    public Color costColor, adCostColor;
+
+    void ShowLock(int i, bool locked, bool adUnlock)
+    {
+        var portrait = btnCharacterSelect[i].transform;
+        portrait.Find("Lock")?.gameObject.SetActive(locked);
+        if (portrait.parent?.gameObject.GetComponent<Image>() is { } slot && slotSprite != null)
+            slot.sprite = locked && slotLockedSprite != null ? slotLockedSprite : slotSprite;
+        if (i < charCost.Length) charCost[i].color = adUnlock ? adCostColor : costColor;
     }
 
     void SetCost(int i, string text)

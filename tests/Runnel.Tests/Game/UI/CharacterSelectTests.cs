@@ -76,6 +76,24 @@ public sealed class CharacterSelectTests : IDisposable
     }
 
     [Fact]
+    public void Locked_characters_wear_a_lock_on_the_locked_slot_and_advertisement_prices_their_own_colour()
+    {
+        var rig = Launch(unlocked: "10100000000000100000");
+        OpenScreen(rig);
+        var ui = rig.ui;
+        for (int i = 0; i < ui.btnCharacterSelect.Length; i++)
+        {
+            bool locked = i is not (0 or 2 or 14);
+            var portrait = ui.btnCharacterSelect[i].transform;
+            Assert.Equal(locked, portrait.Find("Lock")!.gameObject.activeSelf);
+            Assert.Same(locked ? ui.slotLockedSprite : ui.slotSprite, portrait.parent!.gameObject.GetComponent<Image>()!.sprite);
+        }
+        Assert.Equal(ui.adCostColor, ui.charCost[13].color);
+        Assert.Equal(ui.costColor, ui.charCost[12].color);
+        Assert.NotEqual(ui.costColor, ui.adCostColor);
+    }
+
+    [Fact]
     public void Buying_with_enough_corn_asks_first_then_unlocks_selects_and_writes()
     {
         var rig = Launch(coins: 500);
