@@ -84,6 +84,16 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Turns the pause on or off at the start of the next frame, before its time advances, rather than at once: the
+    /// frame that asks (a key read in an update, a button pressed) runs whole and the next is wholly paused or wholly
+    /// running, so a pause costs the game exactly the paused frames. The last request before that frame wins; a
+    /// focus handler of that frame speaks after it.
+    /// </summary>
+    public void SetPausedFromNextFrame(bool value) => _pauseRequest = value;
+
+    bool? _pauseRequest;
+
     /// <summary>True once <see cref="Begin"/> has run Awake over the composed scene.</summary>
     public bool begun { get; private set; }
 
@@ -196,6 +206,11 @@ public sealed class Scene
         try
         {
             input.BeginFrame();
+            if (_pauseRequest is { } pause)
+            {
+                _pauseRequest = null;
+                paused = pause;
+            }
             // Before the frame's time advances: a pause set on losing the focus holds this whole frame.
             application.AnnounceFocus(this);
             int steps = time.BeginFrame(realDeltaTime);

@@ -79,6 +79,10 @@ public static class GameScene
             parts.devStuff = scene.CreateObject("DevStuff").AddComponent<DevStuff>();
             parts.screenCapture = scene.CreateObject("ScreenCapture").AddComponent<ScreenCaptureScript>();
             parts.levelObjectControl = scene.CreateObject("LevelObjectControl").AddComponent<LevelObjectControl>();
+            // The back key and the focus are heard while paused too: they resume a paused run.
+            var pause = scene.CreateObject("PauseControl");
+            pause.runWhilePaused = true;
+            parts.pauseControl = pause.AddComponent<PauseControl>();
 
             BuildCameraAndBackdrop();
             BuildPlayer();
@@ -660,7 +664,10 @@ public static class GameScene
             BuildCharacterSelect(ui, root);
             BuildOptions(ui, root);
             BuildTutorialPanels(ui, root);
+            BuildPause(ui, root);
             BuildMessage(ui, root);
+            BuildQuitConfirm(ui, root);
+            BuildNotice(ui, root);
             BuildFade(ui, root);
             AddInterfaceClips(ui, uiAnim);
         }
@@ -739,7 +746,7 @@ public static class GameScene
             if (withQuit)
             {
                 var quit = TextButton(menu.transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(300, 140),
-                    SpriteNames.UiButton, SpriteNames.UiButtonPressed, scene.application.Quit);
+                    SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.AskToQuit);
                 parts.quitButton = quit;
             }
         }
@@ -850,6 +857,8 @@ public static class GameScene
         void BuildOptions(UIGame ui, Transform root)
         {
             var options = Panel(root, "Options", stretch: true);
+            // Opened from the pause panel as well, so it works while the game stands still.
+            options.runWhilePaused = true;
             ui.optionsMenu = options;
             var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1200));
             var boxImage = box.gameObject.AddComponent<Image>();
@@ -921,6 +930,60 @@ public static class GameScene
             enemyText.color = PanelText;
             enemyLesson.SetActive(false);
             ui.panelTutorialB = enemyLesson;
+        }
+
+        /// <summary>A dimmed screen with a box on it, as the message panel has; covers and stops taps to what is under it.</summary>
+        RectTransform Dialog(Transform root, string name, Vector2 size, out GameObject panel)
+        {
+            panel = Panel(root, name, stretch: true);
+            panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
+            var box = Rect(panel.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            var boxImage = box.gameObject.AddComponent<Image>();
+            boxImage.sprite = S(SpriteNames.UiPanel);
+            boxImage.type = Image.Type.Sliced;
+            return box;
+        }
+
+        void BuildPause(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "Pause", new Vector2(760, 980), out var pause);
+            pause.runWhilePaused = true;
+            var title = Label(box.transform, "Title", UIGame.PausedText, 100, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(640, 140));
+            title.outlineColor = Ink;
+            title.outlineWidth = 5f;
+            TextButton(box.transform, "Resume", UIGame.ResumeText, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(520, 170),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResumeRun);
+            TextButton(box.transform, "Options", UIGame.OptionsText, new Vector2(0.5f, 1f), new Vector2(0, -570), new Vector2(520, 170),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.OpenOptionsFromPause);
+            TextButton(box.transform, "Menu", UIGame.MenuText, new Vector2(0.5f, 1f), new Vector2(0, -780), new Vector2(520, 170),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.PauseToMenu);
+            pause.SetActive(false);
+            ui.panelPause = pause;
+        }
+
+        void BuildQuitConfirm(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "QuitConfirm", new Vector2(860, 560), out var confirm);
+            var text = Label(box.transform, "Text", UIGame.QuitQuestionText, 72, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(740, 200));
+            text.color = PanelText;
+            TextButton(box.transform, "ConfirmQuit", UIGame.QuitText, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(300, 150),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.ConfirmQuit);
+            TextButton(box.transform, "Stay", UIGame.StayText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.CancelQuit);
+            confirm.SetActive(false);
+            ui.panelQuitConfirm = confirm;
+        }
+
+        void BuildNotice(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "Notice", new Vector2(900, 900), out var notice);
+            var text = Label(box.transform, "Text", "", 48, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(780, 560));
+            text.color = PanelText;
+            ui.txtNotice = text;
+            TextButton(box.transform, "OK", UIGame.OkText, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(300, 150),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.CloseNotice);
+            notice.SetActive(false);
+            ui.panelNotice = notice;
         }
 
         void BuildFade(UIGame ui, Transform root)
@@ -1184,4 +1247,5 @@ public sealed class GameSceneParts
     public GameObject jumpPrompt = null!, bouncePrompt = null!;
     public CharacterButtonBinding[] characterBindings = [];
     public Button? quitButton;
+    public PauseControl pauseControl = null!;
 }

@@ -27,6 +27,7 @@ public partial class UIGame
             if (portrait != null) portrait.sprite = characterSprites[i];
         }
         RefreshCharacterSelectButtons();
+        ShowStartupNotice();
     }
 
     /// <summary>Redraws every button from the character records; the buttons keep no state of their own.</summary>

@@ -23,8 +23,13 @@ public partial class UIGame
 
     public void CloseOptions()
     {
-        panelMainMenu.SetActive(true);
         optionsMenu.SetActive(false);
+        if (optionsFromPause)
+        {
+            optionsFromPause = false;
+            panelPause.SetActive(true);
+        }
+        else panelMainMenu.SetActive(true);
         SoundManager.instance.PlayOneShot("UIClick");
     }
 

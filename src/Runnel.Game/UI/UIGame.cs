@@ -92,6 +92,11 @@ public partial class UIGame : Behaviour
         panelCharSelect.SetActive(false);
         UIAnim.Play("UIFadeIn", 0, 0f);
         optionsMenu.SetActive(false);
+        // A reset ends any pause; the notice, once up, stays until it is answered.
+        runPaused = false;
+        optionsFromPause = false;
+        panelPause.SetActive(false);
+        panelQuitConfirm.SetActive(false);
 
         var data = DataControl.instance.getMainData();
         startCoinCount = data.coins;
@@ -388,6 +393,8 @@ public partial class UIGame : Behaviour
     /// <summary>Starts the game over from nothing: the tutorial armed again and the progress of a new game.</summary>
     public void ResetTutorial()
     {
+        // From the options of a paused run: the run is left first, so the fade that covers the reset can play.
+        if (runPaused) LeavePausedRun();
         PlayerPrefs.SetInt("Tutorial", 0);
         PlayerPrefs.SetInt("TutorialB", 0);
         PlayerPrefs.SetInt("CanBuy", 0);

@@ -103,9 +103,11 @@ public class GameSceneTests
         foreach (var expected in new[]
         {
             ("MainMenu/Play", "StartGame"), ("MainMenu/Characters", "OpenCharacterSelect"), ("MainMenu/Options", "OpenOptions"),
-            ("MainMenu/Quit", "Quit"), ("Box/Restart", "ResetGame"), ("Box/Close", "CloseCharacterSelect"),
+            ("MainMenu/Quit", "AskToQuit"), ("Box/Restart", "ResetGame"), ("Box/Close", "CloseCharacterSelect"),
             ("Box/Confirm", "PurchaseToUnlockConfirm"), ("Box/Sound", "SwitchSound"), ("Box/ResetTutorial", "ResetTutorial"),
             ("Box/Close", "CloseOptions"), ("Box/Close", "CloseMessage"), ("Canvas/Tutorial", "CloseTutorial"), ("Canvas/TutorialB", "CloseEnemyTutorial"),
+            ("Box/Resume", "ResumeRun"), ("Box/Options", "OpenOptionsFromPause"), ("Box/Menu", "PauseToMenu"),
+            ("Box/ConfirmQuit", "ConfirmQuit"), ("Box/Stay", "CancelQuit"), ("Box/OK", "CloseNotice"),
         })
             Assert.True(methods.Contains(expected), $"{expected} not in {string.Join(", ", methods)}");
         Assert.Equal(Enumerable.Range(0, SpriteNames.CharacterCount), parts.characterBindings.Select(c => c.index));

@@ -1,0 +1,154 @@
+using Runnel.Engine;
+
+namespace Runnel.Game;
+
+/// <summary>
+/// Pausing a run (the back key or a lost window focus) and its panel, the back key on every other screen, the
+/// question before quitting, and the notice about a save that could not be read, shown once at boot.
+/// </summary>
+public partial class UIGame
+{
+    public GameObject panelPause = null!;
+    public GameObject panelQuitConfirm = null!;
+    public GameObject panelNotice = null!;
+    public Text txtNotice = null!;
+
+    /// <summary>True from the moment a run is paused until it is resumed or left for the menu.</summary>
+    public bool runPaused;
+    /// <summary>The options panel was opened from the pause panel, and goes back to it.</summary>
+    public bool optionsFromPause;
+    bool noticeShown;
+
+    public const string PausedText = "Paused";
+    public const string ResumeText = "Resume";
+    public const string OptionsText = "Options";
+    public const string MenuText = "Menu";
+    public const string QuitQuestionText = "Quit the game?";
+    public const string QuitText = "Quit";
+    public const string StayText = "Stay";
+    public const string OkText = "OK";
+
+    /// <summary>
+    /// A run can be paused while the runner is alive and the heads-up display is up: not on the menus or the win
+    /// panel, not under a fade, and not during the tutorial's lessons (they hold the game still themselves).
+    /// </summary>
+    public bool CanPause() =>
+        !runPaused && panelGame.activeSelf && !panelFade.activeSelf && SceneControl.instance.ctrlPlayer.isAlive;
+
+    /// <param name="atOnce">
+    /// At the start of a frame (a lost focus) the pause holds that frame; from within a frame (a key read in an
+    /// update) it begins with the next, so the frame that asked runs whole.
+    /// </param>
+    public void PauseRun(bool atOnce)
+    {
+        if (!CanPause()) return;
+        runPaused = true;
+        panelPause.SetActive(true);
+        if (atOnce) scene.paused = true;
+        else scene.SetPausedFromNextFrame(true);
+    }
+
+    public void ResumeRun()
+    {
+        if (!runPaused) return;
+        ClosePausePanels();
+        scene.SetPausedFromNextFrame(false);
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
+
+    /// <summary>Ends the paused attempt without banking it, through the same reset a death leads to.</summary>
+    public void PauseToMenu()
+    {
+        if (!runPaused) return;
+        LeavePausedRun();
+        SoundManager.instance.PlayOneShot("UIClick");
+        ResetGame();
+    }
+
+    void LeavePausedRun()
+    {
+        ClosePausePanels();
+        // A death in the frame the pause was asked for has its own restart waiting; this reset replaces it.
+        StopAllRoutines();
+        // Nothing of the run plays on under the fade: the runner leaves the field (the reset brings it back).
+        var sc = SceneControl.instance;
+        sc.ctrlCam.StopFollow();
+        sc.ctrlPlayer.gameObject.SetActive(false);
+        scene.SetPausedFromNextFrame(false);
+    }
+
+    void ClosePausePanels()
+    {
+        runPaused = false;
+        optionsFromPause = false;
+        panelPause.SetActive(false);
+        optionsMenu.SetActive(false);
+    }
+
+    public void OpenOptionsFromPause()
+    {
+        if (!runPaused) return;
+        panelPause.SetActive(false);
+        optionsMenu.SetActive(true);
+        optionsFromPause = true;
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
+
+    // ---- quitting ----
+
+    public void AskToQuit()
+    {
+        panelQuitConfirm.SetActive(true);
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
+
+    public void ConfirmQuit() => Application.Quit();
+
+    public void CancelQuit()
+    {
+        panelQuitConfirm.SetActive(false);
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
+
+    // ---- the back key ----
+
+    /// <summary>
+    /// Esc, or the gamepad's B or Start: the topmost panel goes back (a notice or question is answered no, a message,
+    /// the options and the character select close, the pause panel resumes), the main menu asks whether to quit,
+    /// and a run pauses. Nothing while a fade or an advertisement covers the screen.
+    /// </summary>
+    public void Back()
+    {
+        if (panelFade.activeSelf) return;
+        if (GameControl.instance.GetComponent<AdMediation>()?.rewardedAd?.adState == AdState.Showing) return;
+        if (panelNotice.activeSelf) CloseNotice();
+        else if (panelQuitConfirm.activeSelf) CancelQuit();
+        else if (messageObj.activeSelf) CloseMessage();
+        else if (optionsMenu.activeSelf) CloseOptions();
+        else if (panelCharSelect.activeSelf) CloseCharacterSelect();
+        else if (runPaused) ResumeRun();
+        else if (panelMainMenu.activeSelf) AskToQuit();
+        else PauseRun(atOnce: false);
+    }
+
+    // ---- the notice about the save ----
+
+    /// <summary>At boot: tells the player, once, that the saved progress was started afresh or could not be opened.</summary>
+    public void ShowStartupNotice()
+    {
+        if (noticeShown) return;
+        noticeShown = true;
+        var data = DataControl.instance;
+        string? text = data.damagedNotice;
+        if (data.unopenedNotice is { } unopened) text = text == null ? unopened : text + "\n" + unopened;
+        if (text == null) return;
+        txtNotice.text = text;
+        panelNotice.SetActive(true);
+    }
+
+    public void CloseNotice()
+    {
+        panelNotice.SetActive(false);
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
+}
