@@ -32,31 +32,50 @@ public class GameFrameBenchmarks
     [GlobalSetup]
     public void Setup() => RecordedTaps();
 
-    [IterationSetup]
-    public void Boot()
+    /// <summary>A freshly booted game with the recorded taps planned, its run just started by the pilot's press of Play.</summary>
+    public static PlaySession StartReplay()
     {
-        _session = new PlaySession(BenchPaths.Assets);
-        _session.SetUpLevel(Level);
-        _session.PressPlay();
-        int start = _session.host.frame - _session.runFrame;
-        foreach (int t in RecordedTaps()) _session.host.Press(start + t, Key.A);
+        var session = new PlaySession(BenchPaths.Assets);
+        session.SetUpLevel(Level);
+        session.pilot.Plan(RecordedTaps());
+        for (int i = 0; i < 120 && !session.pilot.running; i++)
+        {
+            session.pilot.BeforeFrame();
+            if (!session.pilot.running) session.host.Step();
+        }
+        if (!session.pilot.running) throw new InvalidOperationException($"the run of level {Level + 1} did not start");
+        return session;
     }
+
+    /// <summary>One frame of the replay: the frame, then the pilot's input for the next one (as the bot plays).</summary>
+    public static void Frame(PlaySession session)
+    {
+        session.host.Step();
+        session.pilot.BeforeFrame();
+    }
+
+    /// <summary>A replay that strayed from the recorded run would time another game (a dead runner is cheap).</summary>
+    public static void CheckAlive(PlaySession session)
+    {
+        if (session.pilot.lost || !session.parts.player.isAlive)
+            throw new InvalidOperationException($"the replay of level {Level + 1} died on run frame {session.pilot.runFrame}");
+    }
+
+    [IterationSetup]
+    public void Boot() => _session = StartReplay();
 
     [IterationCleanup]
     public void Check()
     {
-        var s = _session!;
-        // A replay that strayed from the recorded run would time another game (a dead runner is cheap).
-        if (s.lost || !s.parts.player.isAlive)
-            throw new InvalidOperationException($"the replay of level {Level + 1} died on run frame {s.runFrame}");
-        s.Dispose();
+        CheckAlive(_session!);
+        _session!.Dispose();
         _session = null;
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void RunFrame()
     {
-        var host = _session!.host;
-        for (int i = 0; i < Frames; i++) host.Step();
+        var session = _session!;
+        for (int i = 0; i < Frames; i++) Frame(session);
     }
 }

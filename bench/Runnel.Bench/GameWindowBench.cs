@@ -30,7 +30,7 @@ public static class GameWindowBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 7;
         const int width = RunOptions.DefaultWidth, height = RunOptions.DefaultHeight, frames = GameFrameBenchmarks.Frames;
-        var taps = GameFrameBenchmarks.RecordedTaps();
+        GameFrameBenchmarks.RecordedTaps();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game window's own flags.
@@ -53,11 +53,7 @@ public static class GameWindowBench
             // Round 0 records the quads and warms both loops; it is not counted.
             for (int round = 0; round <= rounds; round++)
             {
-                using var session = new PlaySession(BenchPaths.Assets);
-                session.SetUpLevel(GameFrameBenchmarks.Level);
-                session.PressPlay();
-                int start = session.host.frame - session.runFrame;
-                foreach (int t in taps) session.host.Press(start + t, Key.A);
+                using var session = GameFrameBenchmarks.StartReplay();
                 var scene = session.scene;
                 renderer.Load(scene.rendering);
                 if (round == 0)
@@ -74,7 +70,7 @@ public static class GameWindowBench
                 for (int f = 0; f < frames; f++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
-                    session.host.Step();
+                    GameFrameBenchmarks.Frame(session);
                     long ts = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     renderer.Draw(scene);
@@ -91,8 +87,7 @@ public static class GameWindowBench
                     }
                 }
                 if (round > 0) gameAllocated += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-                if (session.lost || !session.parts.player.isAlive)
-                    throw new InvalidOperationException($"the replay died on run frame {session.runFrame}");
+                GameFrameBenchmarks.CheckAlive(session);
                 if (round > 0)
                 {
                     gameMs.Add(work / frames);
