@@ -182,7 +182,10 @@ public static class GameScene
             var rb = player.AddComponent<Rigidbody2D>();
             rb.gravityScale = GameTuning.playerGravityScale;
             rb.freezeRotation = true;
-            rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+            // Discrete: the fastest the character moves in a step (the dive, 22 units/s × 0.02 s = 0.44) is less
+            // than its radius and every block is taller than that, so it cannot pass through anything; a swept body
+            // would cost the physics two new proxy arrays per nearby collider on every step.
+            rb.collisionDetectionMode = CollisionDetectionMode2D.Discrete;
             var circle = player.AddComponent<CircleCollider2D>();
             circle.radius = GameTuning.playerRadius;
             circle.offset = GameTuning.playerColliderOffset;

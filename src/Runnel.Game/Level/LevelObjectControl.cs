@@ -65,11 +65,18 @@ public class LevelObjectControl : Behaviour
         levelEndPos = 7 + total;
     }
 
+    // The level last read, kept so that another attempt at it (after every death) reads nothing and makes no garbage.
+    LevelAsset? readAsset;
+    int readLevel = -1;
+
     void LoadFromInspector(int currentLevel)
     {
-        listLevelData.Clear();
+        var asset = currentLevel >= 0 && currentLevel < textLevelData.Length ? textLevelData[currentLevel] : null;
+        if (asset != null && ReferenceEquals(asset, readAsset) && readLevel == currentLevel) return;
         // A damaged file is named in the log and the next readable level plays instead of stopping the game.
         listLevelData = LevelFile.ReadPlayable(textLevelData, currentLevel, Debug.Log);
+        readAsset = asset;
+        readLevel = currentLevel;
     }
 
     void PlaceInitialSceneObjects()
