@@ -77,8 +77,11 @@ public partial class KilledGameSaveTests : IDisposable
             // What the next start reads: a whole save, none set aside.
             Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
             Assert.DoesNotContain("could not be read", err);
+            string mainPath = Path.Combine(_dir, "MainData.dat");
+            // Killed before the very first start had written anything: there is no progress to keep yet.
+            if (saved < 0 && wonInRound == 0 && !File.Exists(mainPath)) continue;
             MainData main;
-            using (var f = File.OpenRead(Path.Combine(_dir, "MainData.dat"))) main = NrbfReader.ReadObject<MainData>(f);
+            using (var f = File.OpenRead(mainPath)) main = NrbfReader.ReadObject<MainData>(f);
             using (var f = File.OpenRead(Path.Combine(_dir, "CharacterData.dat"))) Assert.Equal(20, NrbfReader.ReadList<CharacterData>(f).Count);
 
             // Level lines count from 1; a win of level N leaves currentLevel N. The write of a win whose line was not
