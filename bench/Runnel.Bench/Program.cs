@@ -4,6 +4,8 @@ using BenchmarkDotNet.Running;
 // The renderer against bare raylib in a window (needs a display): ... -- --window-bench [frames] [screenshot.png]
 // Start-up of the game's window against a bare raylib window (needs a display): ... -- --startup-bench [pairs] [game options]
 if (args.Length > 0 && args[0] == "--startup-bench") return Runnel.Bench.StartupBench.Run(args[1..]);
+// The game's frame in a window against a bare raylib loop drawing the same quads (needs a display): ... -- --game-window-bench [rounds]
+if (args.Length > 0 && args[0] == "--game-window-bench") return Runnel.Bench.GameWindowBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-bench") return Runnel.Bench.RenderWindowBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Runnel.Bench.FrameBenchmarks).Assembly).Run(args);
 return 0;

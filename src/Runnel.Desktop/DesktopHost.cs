@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Runnel.Engine;
+using Runnel.Game.Autoplay;
 
 namespace Runnel.Desktop;
 
@@ -24,11 +25,15 @@ public sealed class DesktopHost : IDisposable
     readonly WindowMemory _memory;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     PixelRect _windowed;
+    readonly AutoplayDriver? _autoplay;
 
-    public DesktopHost(Scene scene, RunOptions options)
+    /// <param name="autoplay">The bot that plays in this window: the frames then last a fixed 1/50 s, paced at 50 Hz,
+    /// so its taps land as they did when it planned them headless, and the player's devices are not read.</param>
+    public DesktopHost(Scene scene, RunOptions options, AutoplayDriver? autoplay = null)
     {
         _scene = scene;
         _options = options;
+        _autoplay = autoplay;
         _memory = new WindowMemory(scene.preferences);
         var wanted = WindowMemory.StartRequest(options, WindowMemory.Read(scene.preferences));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -72,13 +77,15 @@ public sealed class DesktopHost : IDisposable
             if (frames is { } budget && frame >= budget) break;
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)(now - last);
+            float dt = _autoplay != null ? PlaySession.FrameTime : (float)(now - last);
             last = now;
 
             stats?.BeginFrame();
             ReadWindow();
-            ReadInput();
+            if (_autoplay != null) _autoplay.BeforeFrame();
+            else ReadInput();
             _scene.RunFrame(dt);
+            _autoplay?.AfterFrame();
             Raylib.BeginDrawing();
             _renderer.Draw(_scene);
             // Captures read the finished frame before it is swapped away.
@@ -120,6 +127,7 @@ public sealed class DesktopHost : IDisposable
     {
         int target = _scene.application.targetFrameRate;
         if (target <= 0) target = _scene.screen.refreshRate;
+        if (_autoplay != null) target = (int)MathF.Round(1f / PlaySession.FrameTime);
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
         Raylib.SetTargetFPS(target);

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Runnel.Engine;
+using Runnel.Engine.Nrbf;
 using Runnel.Game;
+using Runnel.Game.Autoplay;
+using Runnel.Game.Composition;
+using Runnel.Game.Level;
 
 namespace Runnel.Desktop;
 
@@ -9,6 +13,8 @@ public static class Launcher
 {
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // One level played by the bot needs no data folder: every replay runs on a scratch folder of its own.
+        if (options.autoplay && (options.level != null || options.levelFile != null)) return PlayOneLevel(options, stdout, stderr);
         string dataPath;
         try
         {
@@ -61,6 +67,51 @@ public static class Launcher
         }
     }
 
+    /// <summary>The bot plays one level headless and prints its line: exit 0 when it won, 1 when not.</summary>
+    static int PlayOneLevel(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        string assets = Storage.DefaultAssetsPath;
+        byte[]? file = null;
+        int level = 0;
+        if (options.levelFile is { } path)
+        {
+            try
+            {
+                file = SmallFile.ReadAllBytes(path);
+                LevelFile.Read(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NrbfFormatException or InvalidDataException)
+            {
+                stderr.WriteLine($"The level file '{path}' cannot be played: {e.Message}");
+                return 1;
+            }
+        }
+        else
+        {
+            int count = LevelAsset.LoadFolder(Path.Combine(assets, "levels")).Length;
+            if (options.level > count)
+            {
+                stderr.WriteLine($"--level must be from 1 to {count}, the levels the game ships");
+                return Cli.BadArguments;
+            }
+            level = options.level!.Value - 1;
+        }
+        var report = AutoplayBot.PlayLevel(assets, level, file, conditions: new PlayConditions(seed: AutoplaySeed(options)));
+        stdout.WriteLine(report.Line);
+        return report.won ? 0 : 1;
+    }
+
+    /// <summary>The bot plans on games of this seed, so the game it plays has it too unless --seed says otherwise.</summary>
+    static int AutoplaySeed(RunOptions options) => options.seed ?? new PlayConditions().seed;
+
+    static AutoplayDriver? NewAutoplay(RunOptions options, Scene scene, GameSceneParts? parts, TextWriter stdout)
+    {
+        if (!options.autoplay) return null;
+        if (parts == null) throw new InvalidOperationException("autoplay needs the game scene");
+        return new AutoplayDriver(scene, parts, Storage.DefaultAssetsPath, AutoplaySeed(options), planInBackground: !options.headless,
+            report => stdout.WriteLine(report.Line));
+    }
+
     static int RunLocked(RunOptions options, string dataPath, TextWriter stdout, TextWriter stderr)
     {
         using var logFile = OpenLog(dataPath, stderr);
@@ -73,23 +124,26 @@ public static class Launcher
             stderr.WriteLine(line);
             logFile?.WriteLine(line);
         });
-        SceneCatalog.Compose(options.scene, scene, options);
+        var parts = SceneCatalog.Compose(options.scene, scene, options);
+        var autoplay = NewAutoplay(options, scene, parts, stdout);
 
         if (options.headless)
         {
-            var host = new HeadlessHost(scene);
-            int frames = options.frames ?? RunOptions.DefaultHeadlessFrames;
+            var host = autoplay != null ? new HeadlessHost(scene, PlaySession.FrameTime) : new HeadlessHost(scene);
+            int frames = options.frames ?? (autoplay != null ? RunOptions.DefaultAutoplayFrames : RunOptions.DefaultHeadlessFrames);
             for (int i = 0; i < frames && !host.stopped; i++)
             {
                 stats?.BeginFrame();
+                autoplay?.BeforeFrame();
                 host.Step();
+                autoplay?.AfterFrame();
                 stats?.EndFrame();
             }
         }
         else
         {
             RaylibRenderer.Prefetch(scene.rendering);
-            using var window = new DesktopHost(scene, options);
+            using var window = new DesktopHost(scene, options, autoplay);
             window.Run(stats);
         }
         if (stats != null) stdout.WriteLine(stats.Summary());
@@ -127,7 +181,7 @@ public static class Launcher
         {
             dataPath = dataPath,
             assetsPath = Storage.DefaultAssetsPath,
-            seed = options.seed ?? Environment.TickCount,
+            seed = options.autoplay ? AutoplaySeed(options) : options.seed ?? Environment.TickCount,
             // The window reports its real size before the first frame.
             screenWidth = options.width ?? RunOptions.DefaultWidth,
             screenHeight = options.height ?? RunOptions.DefaultHeight,

@@ -32,10 +32,18 @@ namespace Runnel.Desktop
             var sceneName = new Option<string>("--scene") { Description = "What to run: " + string.Join(", ", SceneCatalog.Names), DefaultValueFactory = _ => SceneCatalog.Game };
             sceneName.AcceptOnlyFromAmong(SceneCatalog.Names.ToArray());
             var stats = new Option<bool>("--stats") { Description = "On exit, print frames, frame times and allocations per frame on one line" };
+            var autoplay = new Option<bool>("--autoplay")
+            {
+                Description = "The game plays itself, level after level from the saved progress, at a fixed 1/50 s frame time; "
+                    + $"headless it prints one line per attempt and plays {RunOptions.DefaultAutoplayFrames} frames unless --frames says otherwise",
+            };
+            var level = new Option<int?>("--level") { Description = "With --autoplay --headless: play this one level (from 1) and print its line; exit 0 won, 1 lost" };
+            var levelFile = new Option<string?>("--level-file") { Description = "With --autoplay --headless: play this level file instead; exit 0 won, 1 lost" };
 
             AtLeast(width, DesktopHost.MinWidth);
             AtLeast(height, DesktopHost.MinHeight);
             AtLeast(frames, 1);
+            AtLeast(level, 1);
             dataDir.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir must name a folder");
@@ -43,8 +51,16 @@ namespace Runnel.Desktop
 
             var root = new RootCommand("Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
             {
-                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats,
+                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats, autoplay, level, levelFile,
             };
+            root.Validators.Add(r =>
+            {
+                bool given(Option o) => r.GetResult(o) is { Implicit: false };
+                if (given(level) && given(levelFile)) r.AddError("--level and --level-file cannot be used together");
+                foreach (var o in new Option[] { level, levelFile })
+                    if (given(o) && !(r.GetValue(autoplay) && r.GetValue(headless))) r.AddError($"{o.Name} needs --autoplay --headless");
+                if (r.GetValue(autoplay) && given(sceneName) && r.GetValue(sceneName) != SceneCatalog.Game) r.AddError("--autoplay plays the game scene only");
+            });
 
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
@@ -70,6 +86,9 @@ namespace Runnel.Desktop
                 seed = parsed.GetValue(seed),
                 scene = parsed.GetValue(sceneName) ?? SceneCatalog.Game,
                 stats = parsed.GetValue(stats),
+                autoplay = parsed.GetValue(autoplay),
+                level = parsed.GetValue(level),
+                levelFile = parsed.GetValue(levelFile),
             };
             return (options, 0);
         }

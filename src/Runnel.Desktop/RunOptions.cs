@@ -15,7 +15,15 @@ public sealed record RunOptions
     public int? seed { get; init; }
     public string scene { get; init; } = SceneCatalog.Game;
     public bool stats { get; init; }
+    /// <summary>The game plays itself: the bot plans each level's taps and plays them through the interface.</summary>
+    public bool autoplay { get; init; }
+    /// <summary>With autoplay headless: the one level to play (numbered from 1, as the menu shows them).</summary>
+    public int? level { get; init; }
+    /// <summary>With autoplay headless: a level file to play instead of a shipped level.</summary>
+    public string? levelFile { get; init; }
 
     public const int DefaultHeadlessFrames = 600;
+    /// <summary>Headless autoplay plays on for this many frames (five minutes of game) unless --frames says otherwise.</summary>
+    public const int DefaultAutoplayFrames = 15000;
     public const int DefaultWidth = 540, DefaultHeight = 960;
 }

@@ -12,20 +12,20 @@ public static class SceneCatalog
 
     public static IReadOnlyList<string> Names { get; } = new[] { Game, Showcase, Authoring };
 
-    public static void Compose(string name, Scene scene, RunOptions options)
+    /// <summary>Builds the named scene; the game's parts are returned (the other scenes have none to hand out).</summary>
+    public static GameSceneParts? Compose(string name, Scene scene, RunOptions options)
     {
         switch (name)
         {
             case Game:
                 // The desktop offers a way out of the main menu; phones leave by their own means.
-                GameScene.Compose(scene, withQuit: true);
-                break;
+                return GameScene.Compose(scene, withQuit: true);
             case Showcase:
                 ShowcaseScene.Compose(scene);
-                break;
+                return null;
             case Authoring:
                 AuthoringScene.Compose(scene);
-                break;
+                return null;
             default:
                 throw new ArgumentException($"unknown scene '{name}'", nameof(name));
         }

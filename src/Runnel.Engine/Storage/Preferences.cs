@@ -27,6 +27,12 @@ public sealed class Preferences
 
     public string path => _path;
 
+    /// <summary>
+    /// Set at start-up when the file could not be read and the store started empty: the name it was kept under,
+    /// or "" when it could not be moved. Null when it read (or was not there).
+    /// </summary>
+    public string? damagedAs { get; private set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
@@ -114,11 +120,13 @@ public sealed class Preferences
         try
         {
             File.Move(_path, aside, overwrite: false);
+            damagedAs = Path.GetFileName(aside);
             _log.Log($"Preferences file '{_path}' could not be read ({why}); it was kept as '{Path.GetFileName(aside)}' and the preferences start empty");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
             _keepOff = true;
+            damagedAs = "";
             _log.Log($"Preferences file '{_path}' could not be read ({why}) nor set aside ({moveError.Message}); the preferences start empty and are not saved this time");
         }
     }

@@ -19,21 +19,23 @@ public static class AutoplayBot
 {
     /// <summary>Plays one attempt at a level on a freshly booted game, so every replay of the same taps is exact.</summary>
     public static (SimResult result, int coins, int enemies) Attempt(string assetsPath, byte[]? levelFile, int level,
-        IReadOnlyList<int> taps, int frameLimit, string dataPath)
+        IReadOnlyList<int> taps, int frameLimit, string dataPath, PlayConditions? conditions = null)
     {
-        using var session = new PlaySession(assetsPath, levelFile, dataPath);
+        using var session = new PlaySession(assetsPath, levelFile, dataPath, conditions);
         session.SetUpLevel(level);
         var result = session.Play(taps, frameLimit);
         return (result, session.parts.ui.levelCoinCount, session.parts.ui.enemyKilled);
     }
 
     /// <param name="levelFile">A level file to play (as level 0) instead of the shipped level of that number.</param>
-    public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000)
+    /// <param name="conditions">The game the taps are for: with the lessons of a new player's first level, say.</param>
+    public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000,
+        PlayConditions? conditions = null)
     {
         string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var search = new TapSearch((taps, limit) => Attempt(assetsPath, levelFile, level, taps, limit, dataPath).result)
+            var search = new TapSearch((taps, limit) => Attempt(assetsPath, levelFile, level, taps, limit, dataPath, conditions).result)
             {
                 maxFrames = maxFrames,
                 maxReplays = maxReplays,
@@ -42,7 +44,7 @@ public static class AutoplayBot
             int margin = 0;
             IReadOnlyList<int> played = [];
             if (taps != null) (margin, played) = search.MeasureAndCentre(taps);
-            var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath);
+            var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath, conditions);
             return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies,
                 final.outcome == RunOutcome.Won ? margin : 0, search.replays, played);
         }

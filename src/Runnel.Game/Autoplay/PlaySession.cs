@@ -15,43 +15,44 @@ public sealed class PlaySession : IDisposable
     public const float FrameTime = 1f / 50f;
 
     readonly bool _ownsData;
-    int _runStart;
     int _level;
 
     public Scene scene { get; }
     public HeadlessHost host { get; }
     public GameSceneParts parts { get; }
+    public AutoPilot pilot { get; }
     public string dataPath { get; }
 
     /// <param name="assetsPath">The game's assets folder.</param>
     /// <param name="levelFile">A level file to play instead of the shipped level list (played as level 1).</param>
     /// <param name="dataPath">A data folder to play on (its saves are used and written); none: a temporary one.</param>
-    /// <param name="tutorialDone">Marks the tutorial as done, so the run is the plain level.</param>
-    public PlaySession(string assetsPath, byte[]? levelFile = null, string? dataPath = null, bool tutorialDone = true, int seed = 1)
+    /// <param name="conditions">The tutorial, seed and screen of the game the taps are meant for.</param>
+    public PlaySession(string assetsPath, byte[]? levelFile = null, string? dataPath = null, PlayConditions? conditions = null)
     {
+        var c = conditions ?? new PlayConditions();
         _ownsData = dataPath == null;
         this.dataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
         scene = new Scene(new SceneOptions
         {
             dataPath = this.dataPath,
             assetsPath = assetsPath,
-            seed = seed,
+            seed = c.seed,
+            screenWidth = c.screenWidth,
+            screenHeight = c.screenHeight,
             minViewportAspect = ScreenInfo.PortraitMinAspect,
             maxViewportAspect = ScreenInfo.PortraitMaxAspect,
         });
-        if (tutorialDone && !scene.preferences.HasKey("Tutorial")) scene.preferences.SetInt("Tutorial", 1);
+        // Every replay meets the lessons (or none) alike, whatever an earlier replay on this folder left behind.
+        scene.preferences.SetInt("Tutorial", c.tutorial ? 0 : 1);
         parts = GameScene.Compose(scene);
         if (levelFile != null) parts.levelObjectControl.textLevelData = [new LevelAsset("level", levelFile)];
         host = new HeadlessHost(scene, FrameTime);
+        pilot = new AutoPilot(scene, parts, FrameTime);
         host.Step(); // the boot runs in the first frame
-        host.RunUntil(OnMainMenu, 600);
+        host.RunUntil(() => pilot.onMainMenu, 600);
     }
 
     public int levelCount => parts.levelObjectControl.textLevelData.Length;
-
-    /// <summary>The main menu is up and the fade has cleared: a player can press play.</summary>
-    public bool OnMainMenu() =>
-        parts.ui.panelMainMenu.activeInHierarchy && !parts.ui.panelFade.activeInHierarchy;
 
     /// <summary>Sets the attempt up for a level (0 is the first) without saving, as a returning player would find it.</summary>
     public void SetUpLevel(int level)
@@ -59,54 +60,44 @@ public sealed class PlaySession : IDisposable
         _level = level;
         parts.dataControl.getMainData().currentLevel = level;
         parts.sceneControl.InitializeSceneControl();
-        host.RunUntil(OnMainMenu, 600);
+        host.RunUntil(() => pilot.onMainMenu, 600);
     }
-
-    /// <summary>Presses play through the interface and runs the frame it takes effect.</summary>
-    public void PressPlay()
-    {
-        var button = parts.ui.panelMainMenu.transform.Find("Play")?.gameObject.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException("the main menu has no Play button");
-        var centre = scene.ui.CanvasToScreen(button.worldRect.center);
-        host.Tap(host.frame, centre);
-        host.RunUntil(() => parts.player.isAlive, 10);
-        _runStart = host.frame;
-    }
-
-    /// <summary>Frames since the run started.</summary>
-    public int runFrame => host.frame - _runStart;
-
-    public bool won => parts.dataControl.getMainData().currentLevel != _level;
-    public bool lost => parts.deadPlayer.gameObject.activeSelf;
 
     /// <summary>A run that has not gained this much ground in <see cref="StallFrames"/> frames is stuck (at a wall).</summary>
     public const float StallDistance = 0.5f;
     public const int StallFrames = 60;
+    /// <summary>The most frames the main menu may take to start the run.</summary>
+    const int StartFrames = 120;
 
     /// <summary>
-    /// Plays the attempt set up by <see cref="SetUpLevel"/> from its start, pressing play and then the tap key on
-    /// the given run frames, until it is won or lost (a run stuck at a wall counts as lost) or the frame limit.
-    /// Each attempt must start from a freshly booted session: the physics carry state across a reset, so only a
-    /// fresh scene replays exactly.
+    /// Plays the attempt set up by <see cref="SetUpLevel"/> from its start, the pilot pressing play and then the tap
+    /// key on the given run frames (and any lesson panel the fixed time after it opens), until it is won or lost (a
+    /// run stuck at a wall counts as lost) or the frame limit. Each attempt must start from a freshly booted session:
+    /// the physics carry state across a reset, so only a fresh scene replays exactly.
     /// </summary>
     public SimResult Play(IReadOnlyList<int> taps, int frameLimit)
     {
-        PressPlay();
-        int next = 0;
+        pilot.Plan(taps);
+        for (int i = 0; i < StartFrames && !pilot.running; i++)
+        {
+            pilot.BeforeFrame();
+            if (!pilot.running) host.Step();
+        }
+        if (!pilot.running) throw new InvalidOperationException($"the run of level {_level + 1} did not start");
         float bestX = parts.player.transform.position.X;
         int bestFrame = 0;
-        while (runFrame < frameLimit)
+        for (int f = 1; ; f++)
         {
-            while (next < taps.Count && taps[next] < runFrame) next++;
-            if (next < taps.Count && taps[next] == runFrame) host.Press(host.frame, Key.A);
-            host.Step();
-            if (won) return new SimResult(RunOutcome.Won, runFrame);
-            if (lost) return new SimResult(RunOutcome.Lost, runFrame);
+            if (f > frameLimit) return new SimResult(RunOutcome.Running, frameLimit);
+            host.Step(); // run frame f - 1, its input reported by the pilot
+            if (pilot.won) return new SimResult(RunOutcome.Won, f);
+            if (pilot.lost) return new SimResult(RunOutcome.Lost, f);
             float x = parts.player.transform.position.X;
-            if (x > bestX + StallDistance) { bestX = x; bestFrame = runFrame; }
-            else if (runFrame - bestFrame > StallFrames) return new SimResult(RunOutcome.Lost, runFrame);
+            // A lesson holds the game still; that is not being stuck.
+            if (x > bestX + StallDistance || scene.time.timeScale == 0f) { bestX = Math.Max(bestX, x); bestFrame = f; }
+            else if (f - bestFrame > StallFrames) return new SimResult(RunOutcome.Lost, f);
+            pilot.BeforeFrame();
         }
-        return new SimResult(RunOutcome.Running, runFrame);
     }
 
     public void Dispose()
@@ -115,3 +106,6 @@ public sealed class PlaySession : IDisposable
         try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>What the planned game is like besides its level: the lessons, the seed and the screen it plays on.</summary>
+public sealed record PlayConditions(bool tutorial = false, int seed = 1, int screenWidth = 540, int screenHeight = 960);

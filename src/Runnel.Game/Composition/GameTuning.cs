@@ -159,11 +159,13 @@ public static class GameTuning
     public const float ForegroundTile = 10f;
 
     // ---- the tutorial's zones along the first level (a gap at 10, spikes at 22, the still enemy at 41) ----
-    // Each zone is a full-height column that opens the next lesson. The jump lesson's forced jump from 8 clears the
-    // gap at 10; the bounce lesson meets a player in the air over the end of the spikes (after the jump the first
-    // lesson taught) and its dive lands on the ground after them; the enemy lesson's forced jump from 37 comes
-    // down on the standing enemy at 41. A player who does not jump the spikes dies there and starts the lessons over.
-    public static readonly float[] TutorialZoneX = [8f, 24f, 37f];
+    // Each zone is a full-height column that opens the next lesson as the runner's front meets it, some 0.7 before
+    // the zone's centre. The jump lesson's zone stands at 9, so its forced jump (about 4 units long) takes off at 8.3
+    // and clears the gap from 10 to 12; from a zone at 8 it came down in the gap. The bounce lesson meets a player
+    // in the air over the end of the spikes (after the jump the first lesson taught) and its dive lands on the
+    // ground after them; the enemy lesson's forced jump from 37 comes down on the standing enemy at 41. A player
+    // who does not jump the spikes dies there and starts the lessons over.
+    public static readonly float[] TutorialZoneX = [9f, 24f, 37f];
 
     // ---- sound ----
 

@@ -5,7 +5,9 @@ namespace Runnel.Game;
 /// <summary>Developer keys: keypad plus and minus step the runner through the sprite sets, locked ones included.</summary>
 public class DevStuff : Behaviour
 {
-    public static DevStuff instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static DevStuff? _instance;
+    public static DevStuff instance { get => _instance!; set => _instance = value; }
 
     public PlayerSpriteControl psc = null!;
 

@@ -8,7 +8,9 @@ namespace Runnel.Game;
 /// </summary>
 public class GameControl : Behaviour
 {
-    public static GameControl instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static GameControl? _instance;
+    public static GameControl instance { get => _instance!; set => _instance = value; }
 
     /// <summary>Width of the world the camera shows, 9 to 11 units; the scene's value serves the first set-up only.</summary>
     public int sceneWidth = 9;

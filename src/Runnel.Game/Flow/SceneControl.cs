@@ -8,7 +8,9 @@ namespace Runnel.Game;
 /// </summary>
 public class SceneControl : Behaviour
 {
-    public static SceneControl instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static SceneControl? _instance;
+    public static SceneControl instance { get => _instance!; set => _instance = value; }
 
     public CameraControl ctrlCam = null!;
     public LevelObjectControl ctrlLevObj = null!;

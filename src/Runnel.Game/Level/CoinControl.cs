@@ -8,7 +8,9 @@ namespace Runnel.Game;
 /// </summary>
 public class CoinControl : Behaviour
 {
-    public static CoinControl instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static CoinControl? _instance;
+    public static CoinControl instance { get => _instance!; set => _instance = value; }
 
     public Transform[] coins = [];
     Vector3[] coinPositions = [];

@@ -12,6 +12,8 @@ namespace Runnel.Game;
 public class LevelObjectControl : Behaviour
 {
     List<LevelData> listLevelData = new();
+    /// <summary>The elements of the level set up now (past the last level, the one drawn from the last hundred).</summary>
+    public IReadOnlyList<LevelData> levelElements => listLevelData;
     public LevelAsset[] textLevelData = [];
     public GameObject[] enemys = [];
     public GameObject[] platforms = [];

@@ -18,7 +18,9 @@ public class ObjectPooler : Behaviour
         public int size = 1;
     }
 
-    public static ObjectPooler Instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static ObjectPooler? _Instance;
+    public static ObjectPooler Instance { get => _Instance!; set => _Instance = value; }
 
     List<GameObject> ObjectsToInactivate = new();
     public List<Pool> pools = new();

@@ -11,7 +11,9 @@ namespace Runnel.Game;
 public class DataControl : Behaviour
 {
     /// <summary>The one save-data controller; set when it is created, before any start-up step runs.</summary>
-    public static DataControl instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static DataControl? _instance;
+    public static DataControl instance { get => _instance!; set => _instance = value; }
 
     // Scene settings: appended to the data folder's path as they are, so each begins with a separator.
     public string pathMainData = "/MainData.dat";

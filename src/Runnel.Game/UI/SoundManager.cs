@@ -8,7 +8,9 @@ namespace Runnel.Game;
 /// </summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static SoundManager? _instance;
+    public static SoundManager instance { get => _instance!; set => _instance = value; }
 
     public AudioSource audSource = null!;
     public AudioClip coinCollect = null!;

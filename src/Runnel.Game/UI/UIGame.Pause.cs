@@ -158,10 +158,18 @@ public partial class UIGame
         var data = DataControl.instance;
         string? text = data.damagedNotice;
         if (data.unopenedNotice is { } unopened) text = text == null ? unopened : text + "\n" + unopened;
+        if (SettingsNotice(scene.preferences.damagedAs) is { } settings) text = text == null ? settings : text + "\n" + settings;
         if (text == null) return;
         txtNotice.text = text;
         panelNotice.SetActive(true);
     }
+
+    static string? SettingsNotice(string? keptAs) => keptAs switch
+    {
+        null => null,
+        "" => "Your settings could not be read, so they were reset.",
+        _ => $"Your settings could not be read, so they were reset. The damaged file was kept as {keptAs}.",
+    };
 
     public void CloseNotice()
     {

@@ -10,7 +10,9 @@ namespace Runnel.Game;
 /// </summary>
 public partial class UIGame : Behaviour
 {
-    public static UIGame instance = null!;
+    // One game per thread: the bot plays many games at once, each on a thread of its own.
+    [ThreadStatic] static UIGame? _instance;
+    public static UIGame instance { get => _instance!; set => _instance = value; }
 
     public Animator UIAnim = null!;
     public GameObject panelMainMenu = null!;

@@ -97,19 +97,20 @@ public sealed class PlayAllocationTests
         for (int attempt = 0; attempt < 4; attempt++)
         {
             session.SetUpLevel(0);
-            session.PressPlay();
+            int runStart = PressPlay(session);
+            int RunFrame() => session.host.frame - runStart;
             // The first attempt, on a fresh scene, replays the bot's frames exactly and notes where each tap fell;
             // the scene's physics carry a little state across a reset, so later attempts tap at those places.
             var run = new Tally();
             int next = 0;
             while (!session.parts.ui.btnRestart.activeInHierarchy)
             {
-                Assert.False(session.lost, $"attempt {attempt} was lost at run frame {session.runFrame}");
+                Assert.False(session.parts.deadPlayer.gameObject.activeSelf, $"attempt {attempt} was lost at run frame {RunFrame()}");
                 Assert.True(run.frames < 3000, "the win panel never offered the restart");
                 float x = session.parts.player.transform.position.X;
                 if (attempt == 0)
                 {
-                    if (next < found.taps.Count && found.taps[next] == session.runFrame)
+                    if (next < found.taps.Count && found.taps[next] == RunFrame())
                     {
                         tapX.Add(x);
                         next++;
@@ -123,7 +124,7 @@ public sealed class PlayAllocationTests
                 }
                 run.Step(session.host);
             }
-            Assert.True(session.won);
+            Assert.NotEqual(0, session.parts.dataControl.getMainData().currentLevel);
             int enemies = session.parts.ui.enemyKilled;
 
             var restart = new Tally();
@@ -134,7 +135,7 @@ public sealed class PlayAllocationTests
                 Assert.True(restart.frames < 600, "the restart never came back to the main menu");
                 restart.Step(session.host);
             }
-            while (!session.OnMainMenu());
+            while (!session.pilot.onMainMenu);
             if (attempt > 0) results.Add((run, restart, enemies));
         }
 
@@ -148,5 +149,14 @@ public sealed class PlayAllocationTests
             $"{quietest.run.bytes - quietest.run.largest} bytes outside the goal's frame");
         // Setting the next level up reads its file once.
         Assert.True(quietest.restart.bytes <= 64 * 1024, $"the restart allocated {quietest.restart.bytes} bytes");
+    }
+
+    /// <summary>Presses the main menu's Play as a player would; returns the frame the character came alive on.</summary>
+    static int PressPlay(PlaySession session)
+    {
+        var button = session.parts.ui.panelMainMenu.transform.Find("Play")!.gameObject.GetComponent<RectTransform>()!;
+        session.host.Tap(session.host.frame, session.scene.ui.CanvasToScreen(button.worldRect.center));
+        Assert.True(session.host.RunUntil(() => session.parts.player.isAlive, 10), "the run did not start");
+        return session.host.frame;
     }
 }
