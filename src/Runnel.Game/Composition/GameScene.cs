@@ -142,18 +142,18 @@ public static class GameScene
             var hillsFar = Tiled("HillsFar", SpriteNames.BgHillsFar, new Vector3(0, -0.6f, 0), "Background", -40);
             var clouds = Tiled("Clouds", SpriteNames.BgClouds, new Vector3(0, 9f, 0), "Background", -50);
             var hillsNear = Tiled("HillsNear", SpriteNames.BgHillsNear, new Vector3(0, -1.2f, 0), "Background", -30);
-            var water = Tiled("Water", SpriteNames.Water, new Vector3(0, GameTuning.WaterSurface, 0), "Foreground", 0);
+            var water = Tiled("Water", SpriteNames.Water, new Vector3(0, GameTuning.waterSurface, 0), "Foreground", 0);
             water.size = new Vector2(water.sprite!.size.X, 4f);
             water.gameObject.tag = "Water";
             water.gameObject.layer = scene.physics.NameToLayer(LayerWater);
             var waterTrigger = water.gameObject.AddComponent<BoxCollider2D>();
             waterTrigger.isTrigger = true;
-            waterTrigger.size = new Vector2(4f * GameTuning.WidestSceneWidth, 4f);
-            waterTrigger.offset = new Vector2(0, -GameTuning.WaterTriggerDepth - 2f);
+            waterTrigger.size = new Vector2(4f * GameTuning.widestSceneWidth, 4f);
+            waterTrigger.offset = new Vector2(0, -GameTuning.waterTriggerDepth - 2f);
             // The bobbing surface: a band as wide as three of the widest views, drawn over the still water.
             var slosher = Sprite("WaterSurface", SpriteNames.Water, Vector3.Zero, "Foreground", 1, water.transform);
             slosher.drawMode = SpriteDrawMode.Tiled;
-            slosher.size = new Vector2(3 * GameTuning.WidestSceneWidth + 4, 4f);
+            slosher.size = new Vector2(3 * GameTuning.widestSceneWidth + 4, 4f);
 
             var parallax = scene.CreateObject("Parallax").AddComponent<Parallax>();
             parallax.backgrounds = [hillsFar.transform, clouds.transform, hillsNear.transform, water.transform];
@@ -166,7 +166,7 @@ public static class GameScene
             // The foreground strip: three 10-unit tiles, stepped along by the camera.
             var fg = Sprite("Foreground", SpriteNames.Foreground, new Vector3(0, -3.5f, 0), "Foreground", 10);
             fg.drawMode = SpriteDrawMode.Tiled;
-            fg.size = new Vector2(3 * GameTuning.ForegroundTile, fg.sprite!.size.Y);
+            fg.size = new Vector2(3 * GameTuning.foregroundTile, fg.sprite!.size.Y);
             control.foreGround = fg.transform;
         }
 
@@ -225,7 +225,7 @@ public static class GameScene
             var deadPlayer = dead.AddComponent<DeadPlayer>();
             deadPlayer.rbBody = deadBody;
             deadPlayer.flashMat = flash;
-            deadPlayer.flashDuration = GameTuning.DeadFlashDuration;
+            deadPlayer.flashDuration = GameTuning.deadFlashDuration;
             dead.SetActive(false);
             control.deadPlayer = dead;
 
@@ -365,7 +365,7 @@ public static class GameScene
                 r.size = new Vector2(1f, GameTuning.platformExtras + 1f);
                 var box = r.gameObject.AddComponent<BoxCollider2D>();
                 box.size = r.size;
-                box.offset = new Vector2(0, -GameTuning.GroundColliderDrop);
+                box.offset = new Vector2(0, -GameTuning.groundColliderDrop);
                 box.friction = 0f;
                 r.gameObject.tag = "Ground";
                 r.gameObject.layer = ground;
@@ -424,14 +424,14 @@ public static class GameScene
             enemy.layer = scene.physics.NameToLayer(LayerEnemy);
             var box = enemy.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
-            box.size = GameTuning.EnemyBodySize;
-            box.offset = new Vector2(0, GameTuning.SurfaceLift + GameTuning.EnemyBodySize.Y / 2);
+            box.size = GameTuning.enemyBodySize;
+            box.offset = new Vector2(0, GameTuning.surfaceLift + GameTuning.enemyBodySize.Y / 2);
             // The art stands on the block's walkable top, which lies SurfaceLift above the enemy's height line.
-            var art = Sprite("Art", SpriteNames.EnemyWalk0, new Vector3(0, GameTuning.SurfaceLift, 0), "Characters", 20, enemy.transform);
+            var art = Sprite("Art", SpriteNames.EnemyWalk0, new Vector3(0, GameTuning.surfaceLift, 0), "Characters", 20, enemy.transform);
             art.material.SetColor("_FlashColor", Color.white);
             var flasher = art.gameObject.AddComponent<SpriteFlasher>();
             flasher.flashColor = Color.white;
-            flasher.flashDuration = GameTuning.EnemyFlashDuration;
+            flasher.flashDuration = GameTuning.enemyFlashDuration;
 
             var control = enemy.AddComponent<EnemyControl>();
             control.moveSpeed = GameTuning.enemySpeed;
@@ -465,8 +465,8 @@ public static class GameScene
             var box = spring.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
             box.size = new Vector2(0.7f, 0.5f);
-            box.offset = new Vector2(0, GameTuning.SurfaceLift + 0.6f);
-            Sprite("Art", SpriteNames.SpringIdle, new Vector3(0, GameTuning.SurfaceLift, 0), "Default", 2, spring.transform);
+            box.offset = new Vector2(0, GameTuning.surfaceLift + 0.6f);
+            Sprite("Art", SpriteNames.SpringIdle, new Vector3(0, GameTuning.surfaceLift, 0), "Default", 2, spring.transform);
             var anim = spring.AddComponent<Animator>();
             anim.AddState("SpringIdle", new AnimationClip("SpringIdle", 0.1f).Sprites("Art", (0f, S(SpriteNames.SpringIdle))));
             anim.AddState("SpringBounce", new AnimationClip("SpringBounce", 0.35f)
@@ -504,7 +504,7 @@ public static class GameScene
             trigger.isTrigger = true;
             trigger.size = new Vector2(0.5f, 20f);
             // The goal stands on the final run of ground (height 1), whose walkable top is 1 + SurfaceLift.
-            float top = 1f + GameTuning.SurfaceLift;
+            float top = 1f + GameTuning.surfaceLift;
             trigger.offset = new Vector2(0, top + 10f);
             var pole = Sprite("Pole", SpriteNames.GoalPole, new Vector3(0, top, 0), "Default", 4, goal.transform);
             var flagUp = new Vector3(0.1f, top + 2.6f, 0);
@@ -627,7 +627,7 @@ public static class GameScene
         {
             var sound = parts.soundManager;
             var source = sound.gameObject.AddComponent<AudioSource>();
-            source.volume = GameTuning.SoundVolume;
+            source.volume = GameTuning.soundVolume;
             sound.audSource = source;
             AudioClip Load(string name)
             {
@@ -686,14 +686,14 @@ public static class GameScene
             ui.txtCoins = coins;
 
             // Level progress: a frame whose mask shows the bar sliding in from the left.
-            var meter = Rect(hud.transform, "ProgressMeter", new Vector2(0.5f, 1f), new Vector2(70, -110), new Vector2(GameTuning.ProgressMeterWidth + 20, 70));
+            var meter = Rect(hud.transform, "ProgressMeter", new Vector2(0.5f, 1f), new Vector2(70, -110), new Vector2(GameTuning.progressMeterWidth + 20, 70));
             var frame = meter.gameObject.AddComponent<Image>();
             frame.sprite = S(SpriteNames.MeterFrame);
             frame.type = Image.Type.Sliced;
-            var window = Rect(meter.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GameTuning.ProgressMeterWidth, 44));
+            var window = Rect(meter.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GameTuning.progressMeterWidth, 44));
             window.gameObject.AddComponent<Image>().color = new Color(0.3f, 0.22f, 0.2f, 0.6f);
             window.gameObject.AddComponent<Mask>();
-            var bar = Rect(window.transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.ProgressMeterWidth, 0), new Vector2(GameTuning.ProgressMeterWidth, 44));
+            var bar = Rect(window.transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.progressMeterWidth, 0), new Vector2(GameTuning.progressMeterWidth, 44));
             var barImage = bar.gameObject.AddComponent<Image>();
             barImage.sprite = S(SpriteNames.MeterBar);
             barImage.type = Image.Type.Sliced;
@@ -722,13 +722,13 @@ public static class GameScene
             ui.txtMainTotalCoin = total;
 
             // The corn meter: the cob's back, then the cob itself seen through a mask that slides over it.
-            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(GameTuning.CornMeterWidth, 160));
+            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(GameTuning.cornMeterWidth, 160));
             meter.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeterBack);
-            var mask = Rect(meter.transform, "CornMask", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.CornMeterWidth, 0), new Vector2(GameTuning.CornMeterWidth, 160));
+            var mask = Rect(meter.transform, "CornMask", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.cornMeterWidth, 0), new Vector2(GameTuning.cornMeterWidth, 160));
             var maskImage = mask.gameObject.AddComponent<Image>();
             maskImage.color = new Color(1, 1, 1, 1);
             mask.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-            var corn = Rect(mask.transform, "Corn", new Vector2(0.5f, 0.5f), new Vector2(GameTuning.CornMeterWidth, 0), new Vector2(GameTuning.CornMeterWidth, 160));
+            var corn = Rect(mask.transform, "Corn", new Vector2(0.5f, 0.5f), new Vector2(GameTuning.cornMeterWidth, 0), new Vector2(GameTuning.cornMeterWidth, 160));
             corn.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeter);
             ui.cornMask = mask;
             ui.corn = corn;
@@ -798,7 +798,7 @@ public static class GameScene
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
-            int n = SpriteNames.CharacterCount, columns = GameTuning.CharacterColumns;
+            int n = SpriteNames.CharacterCount, columns = GameTuning.characterColumns;
             ui.btnCharacterSelect = new Button[n];
             ui.charCost = new Text[n];
             ui.characterSprites = new Sprite[n];
@@ -1045,11 +1045,11 @@ public static class GameScene
             var tutorial = scene.CreateObject("Tutorial").AddComponent<Tutorial>();
             tutorial.jump = parts.jumpPrompt;
             tutorial.bounce = parts.bouncePrompt;
-            var zones = new GameObject[GameTuning.TutorialZoneX.Length];
+            var zones = new GameObject[GameTuning.tutorialZoneX.Length];
             for (int i = 0; i < zones.Length; i++)
             {
                 var zone = scene.CreateObject("TutorialZone" + i, tutorial.transform);
-                zone.transform.localPosition = new Vector3(GameTuning.TutorialZoneX[i], 5f, 0);
+                zone.transform.localPosition = new Vector3(GameTuning.tutorialZoneX[i], 5f, 0);
                 var box = zone.AddComponent<BoxCollider2D>();
                 box.isTrigger = true;
                 box.size = new Vector2(0.5f, 20f);
@@ -1067,7 +1067,7 @@ public static class GameScene
         {
             var gc = parts.gameControl;
             gc.levelStartAt = GameTuning.levelStartAt;
-            gc.sceneWidth = GameTuning.SceneStartWidth;
+            gc.sceneWidth = GameTuning.sceneStartWidth;
             gc.isEditor = false;
             gc.ctrlParalax = parts.parallax;
 

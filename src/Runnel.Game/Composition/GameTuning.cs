@@ -123,40 +123,40 @@ public static class GameTuning
     // ==== the scene: art on the physics, the tutorial, sound and the interface ====
 
     /// <summary>The widest view the game sizes the camera to, in world units.</summary>
-    public const int WidestSceneWidth = 11;
+    public const int widestSceneWidth = 11;
 
     /// <summary>The walker's solid body: a box a little smaller than a unit, clear of its own ground and wall tests.</summary>
-    public static readonly Vector2 EnemyBodySize = new(0.7f, 0.7f);
+    public static readonly Vector2 enemyBodySize = new(0.7f, 0.7f);
 
     /// <summary>The width the camera shows until the boot measures the screen (a 9:16 screen).</summary>
-    public const int SceneStartWidth = 9;
+    public const int sceneStartWidth = 9;
 
     // ---- art on the physics ----
 
     /// <summary>A ground block's collider is lowered by this much against its drawn size (its offset is (0, −0.22)).</summary>
-    public const float GroundColliderDrop = 0.22f;
+    public const float groundColliderDrop = 0.22f;
 
     /// <summary>
     /// How far above its height line a block's walkable top lies: the drawn top (h + 0.5) less the collider's drop.
     /// Enemies, springs and the goal stand at their height line, so their art is lifted by this much.
     /// </summary>
-    public const float SurfaceLift = 0.5f - GroundColliderDrop;
+    public const float surfaceLift = 0.5f - groundColliderDrop;
 
     /// <summary>World y of the water's surface: below the lowest ground (0.28) and the thin floor of the pits.</summary>
-    public const float WaterSurface = -0.8f;
+    public const float waterSurface = -0.8f;
 
     /// <summary>The water trigger's top lies this far under the surface, so a body is seen to sink in before it splashes.</summary>
-    public const float WaterTriggerDepth = 0.3f;
+    public const float waterTriggerDepth = 0.3f;
 
     // ---- the player character and the dead body ----
 
-    public const float DeadFlashDuration = 0.6f;
-    public const float EnemyFlashDuration = 0.15f;
+    public const float deadFlashDuration = 0.6f;
+    public const float enemyFlashDuration = 0.15f;
 
     // ---- enemies ----
 
     /// <summary>The foreground strip repeats every 10 units.</summary>
-    public const float ForegroundTile = 10f;
+    public const float foregroundTile = 10f;
 
     // ---- the tutorial's zones along the first level (a gap at 10, spikes at 22, the still enemy at 41) ----
     // Each zone is a full-height column that opens the next lesson as the runner's front meets it, some 0.7 before
@@ -165,15 +165,15 @@ public static class GameTuning
     // in the air over the end of the spikes (after the jump the first lesson taught) and its dive lands on the
     // ground after them; the enemy lesson's forced jump from 37 comes down on the standing enemy at 41. A player
     // who does not jump the spikes dies there and starts the lessons over.
-    public static readonly float[] TutorialZoneX = [9f, 24f, 37f];
+    public static readonly float[] tutorialZoneX = [9f, 24f, 37f];
 
     // ---- sound ----
 
-    public const float SoundVolume = 0.8f;
+    public const float soundVolume = 0.8f;
 
     // ---- interface (canvas pixels on the 1080 x 1920 reference) ----
 
-    public const float ProgressMeterWidth = 480f;
-    public const float CornMeterWidth = 420f;
-    public const int CharacterColumns = 4;
+    public const float progressMeterWidth = 480f;
+    public const float cornMeterWidth = 420f;
+    public const int characterColumns = 4;
 }

@@ -234,6 +234,6 @@ public class GameSceneTests
         Assert.InRange(feet, 0.27f, 0.29f);
         float playerCentre = 0.28f + 0.5f + GameTuning.playerColliderOffset.Y;
         Assert.True(MathF.Abs(1f - playerCentre) < GameTuning.playerRadius + 0.3f, "a coin at h + 1 is touched in the run");
-        Assert.True(GameTuning.WaterSurface < -0.67f, "the water lies below the thin floor of the pits");
+        Assert.True(GameTuning.waterSurface < -0.67f, "the water lies below the thin floor of the pits");
     }
 }

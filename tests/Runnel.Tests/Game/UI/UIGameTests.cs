@@ -108,7 +108,7 @@ public sealed class UIGameTests : IDisposable
     {
         var rig = Launch();
         float w = rig.ui.progressMeter.rect.width;
-        Assert.Equal(GameTuning.ProgressMeterWidth, w);
+        Assert.Equal(GameTuning.progressMeterWidth, w);
         Assert.Equal(new Vector3(-w, 0f, 0f), rig.ui.progressMeter.transform.localPosition);
         rig.ui.UpdateProgressMeter(share);
         Assert.Equal(new Vector3(widths * w, 0f, 0f), rig.ui.progressMeter.transform.localPosition);
