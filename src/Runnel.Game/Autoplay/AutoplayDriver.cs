@@ -50,14 +50,7 @@ public sealed class AutoplayDriver
         if (!pilot.running && pilot.onMainMenu)
         {
             var next = NextRun();
-            if (next != _plannedFor)
-            {
-                _plannedFor = next;
-                _plan = null;
-                var conditions = new PlayConditions(next.tutorial, _seed, _scene.screen.width, _scene.screen.height);
-                _planning = OnThreadOfItsOwn(() => AutoplayBot.PlayLevel(_assetsPath, next.level, conditions: conditions));
-                if (!_planInBackground) _planning.Wait();
-            }
+            if (next != _plannedFor) Plan(next);
             if (_plan == null && _planning is { IsCompleted: true } done)
             {
                 _plan = done.Result;
@@ -79,8 +72,20 @@ public sealed class AutoplayDriver
             won ? plan.margin : 0, plan.replays, plan.taps));
         _playing = -1;
         pilot.EndRun();
+        // The next level is known the moment this one is won: its plan is made while the win panel shows.
+        int nextLevel = _parts.dataControl.getMainData().currentLevel;
+        if (won && nextLevel < _parts.levelObjectControl.textLevelData.Length) Plan((nextLevel, false));
         // The same plan again after a loss: a player tries once more.
         pilot.Plan(plan.taps);
+    }
+
+    void Plan((int level, bool tutorial) next)
+    {
+        _plannedFor = next;
+        _plan = null;
+        var conditions = new PlayConditions(next.tutorial, _seed, _scene.screen.width, _scene.screen.height);
+        _planning = OnThreadOfItsOwn(() => AutoplayBot.PlayLevel(_assetsPath, next.level, conditions: conditions));
+        if (!_planInBackground) _planning.Wait();
     }
 
     /// <summary>
