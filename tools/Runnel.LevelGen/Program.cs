@@ -16,6 +16,7 @@ public static class Program
         ReadableCommand.Create(),
         DrawTutorialCommand.Create(),
         ShipCommand.Create(),
+        VerifyLevelsCommand.Create(),
     ];
 
     public static RootCommand BuildRoot()

@@ -22,8 +22,9 @@ public sealed class AutoplayDriver
     Task<LevelReport>? _planning;
     LevelReport? _plan;
     int _playing = -1;
-    int _resolvedFor = -1;
-    (int level, bool tutorial) _next;
+    // Past the last level each reset draws a level anew: it is looked up once a visit of the menu.
+    (int attempts, int level) _drawnFor = (-1, -1);
+    int _drawn;
 
     /// <param name="planInBackground">Plan on another thread while the game goes on drawing its menu (a window);
     /// otherwise the frame that needs a plan makes it.</param>
@@ -48,22 +49,8 @@ public sealed class AutoplayDriver
     {
         if (!pilot.running && pilot.onMainMenu)
         {
-            // Once a visit of the menu: past the last level each reset draws a level anew.
-            if (_resolvedFor != attempts)
-            {
-                _resolvedFor = attempts;
-                _next = NextRun();
-            }
-            var next = _next;
-            if (next != _plannedFor)
-            {
-                _plannedFor = next;
-                _plan = null;
-                var conditions = new PlayConditions(next.tutorial, _seed, _scene.screen.width, _scene.screen.height);
-                // Always on another thread: the games the search boots would take this thread's game instances.
-                _planning = Task.Run(() => AutoplayBot.PlayLevel(_assetsPath, next.level, conditions: conditions));
-                if (!_planInBackground) _planning.Wait();
-            }
+            var next = NextRun();
+            if (next != _plannedFor) Plan(next);
             if (_plan == null && _planning is { IsCompleted: true } done)
             {
                 _plan = done.Result;
@@ -85,8 +72,37 @@ public sealed class AutoplayDriver
             won ? plan.margin : 0, plan.replays, plan.taps));
         _playing = -1;
         pilot.EndRun();
+        // The next level is known the moment this one is won: its plan is made while the win panel shows.
+        int nextLevel = _parts.dataControl.getMainData().currentLevel;
+        if (won && nextLevel < _parts.levelObjectControl.textLevelData.Length) Plan((nextLevel, false));
         // The same plan again after a loss: a player tries once more.
         pilot.Plan(plan.taps);
+    }
+
+    void Plan((int level, bool tutorial) next)
+    {
+        _plannedFor = next;
+        _plan = null;
+        var conditions = new PlayConditions(next.tutorial, _seed, _scene.screen.width, _scene.screen.height);
+        _planning = OnThreadOfItsOwn(() => AutoplayBot.PlayLevel(_assetsPath, next.level, conditions: conditions));
+        if (!_planInBackground) _planning.Wait();
+    }
+
+    /// <summary>
+    /// Runs the search on a thread of its own, never on this one: the games it boots would take this thread's game
+    /// instances. (A task of the pool may be run inline by the thread that waits for it, so none is used.)
+    /// </summary>
+    static Task<LevelReport> OnThreadOfItsOwn(Func<LevelReport> plan)
+    {
+        var done = new TaskCompletionSource<LevelReport>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { done.SetResult(plan()); }
+            catch (Exception e) { done.SetException(e); }
+        })
+        { IsBackground = true, Name = "autoplay planner" };
+        thread.Start();
+        return done.Task;
     }
 
     /// <summary>The level the menu has set up (its number in the shipped list) and whether its lessons are armed.</summary>
@@ -94,7 +110,11 @@ public sealed class AutoplayDriver
     {
         var levels = _parts.levelObjectControl;
         int level = _parts.dataControl.getMainData().currentLevel;
-        if (level >= levels.textLevelData.Length) level = FindLevel(levels);
+        if (level >= levels.textLevelData.Length)
+        {
+            if (_drawnFor != (attempts, level)) (_drawnFor, _drawn) = ((attempts, level), FindLevel(levels));
+            level = _drawn;
+        }
         bool tutorial = _parts.tutorial.tutorialColliders.Length > 0 && _parts.tutorial.tutorialColliders[0].activeSelf;
         return (level, tutorial);
     }

@@ -5,7 +5,10 @@ namespace Runnel.Tests.LevelGen;
 /// <summary>The level tool as a user runs it: a separate process, its exit code and what it prints.</summary>
 public class CommandLineTests
 {
-    private static (int code, string stdout, string stderr) Run(params string[] args)
+    private static (int code, string stdout, string stderr) Run(params string[] args) => Run(TimeSpan.FromSeconds(60), args);
+
+    /// <summary>Runs the tool, killing it when it takes longer than <paramref name="limit"/> (a hang, not a slow machine).</summary>
+    internal static (int code, string stdout, string stderr) Run(TimeSpan limit, params string[] args)
     {
         string tool = Path.Combine(AppContext.BaseDirectory, "Runnel.LevelGen.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -22,7 +25,7 @@ public class CommandLineTests
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("the level tool did not finish");
@@ -39,6 +42,7 @@ public class CommandLineTests
     [InlineData("pack")]
     [InlineData("draw-tutorial")]
     [InlineData("ship")]
+    [InlineData("verify-levels")]
     public void Every_command_has_help(string command)
     {
         (int code, string stdout, _) = Run(command, "--help");

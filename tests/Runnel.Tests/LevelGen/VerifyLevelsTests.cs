@@ -1,0 +1,96 @@
+using Runnel.Engine.Nrbf;
+using Runnel.Game;
+using Runnel.LevelGen.Verify;
+using StbImageSharp;
+
+namespace Runnel.Tests.LevelGen;
+
+public class VerifyLevelsTests
+{
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
+
+    static List<LevelData> Level(params (int type, int height, int length)[] elements) =>
+        elements.Select(e => new LevelData(e.type, e.height, e.length)).ToList();
+
+    [Fact]
+    public void A_sample_of_the_shipped_levels_is_won_in_level_order_with_a_summary_and_a_plot()
+    {
+        using var temp = new TempFolder();
+        string plot = temp.File("difficulty.png");
+        var (code, stdout, stderr) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--sample", "2", "--plot", plot);
+        Assert.True(code == 0, stderr + stdout);
+        string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        int count = Directory.GetFiles(System.IO.Path.Combine(RepoPaths.Assets, "levels"), "*.txt").Length;
+        // An even spread of two is the first level and the last.
+        Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ margin=\d+ hard_shapes=\d+ file=level001\.txt$", lines[0]);
+        Assert.StartsWith($"level={count} result=won ", lines[1]);
+        Assert.Matches(@"^won=2/2 frames=\d+ margin_mean=\d+\.\d\d margin_min=\d+ seconds=", lines[2]);
+        Assert.Equal($"wrote {plot}", lines[3]);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(plot), ColorComponents.RedGreenBlueAlpha);
+        Assert.True(image.Width > 800 && image.Height > 400);
+        Assert.True(image.Data.Distinct().Count() > 20, "the plot is blank");
+    }
+
+    [Fact]
+    public void A_level_no_jump_can_finish_makes_the_exit_code_1_and_is_named()
+    {
+        using var temp = new TempFolder();
+        File.Copy(System.IO.Path.Combine(RepoPaths.Assets, "levels", "level002.txt"), temp.File("a.txt"));
+        File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (0, -1, 9), (1, 0, 12)), GameIdentity.RecordLibrary));
+        var (code, stdout, _) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--levels-dir", temp.Path);
+        Assert.Equal(1, code);
+        string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("level=1 result=won ", lines[0]);
+        Assert.StartsWith("level=2 result=lost ", lines[1]);
+        Assert.StartsWith("won=1/2 ", lines[2]);
+        Assert.Equal("not finished: 2 (b.txt)", lines[3]);
+    }
+
+    [Theory]
+    [InlineData("--sample 0", "--sample must be 1 or more")]
+    [InlineData("--levels 5-2", "--levels must be a range")]
+    [InlineData("--levels x", "--levels must be a range")]
+    [InlineData("--sample 3 --levels 1-3", "cannot be used together")]
+    public void Bad_choices_of_levels_are_exit_2(string args, string message)
+    {
+        var (code, _, stderr) = CommandLineTests.Run(Limit, ["verify-levels", .. args.Split(' ')]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+    }
+
+    public static TheoryData<string, List<LevelData>, int> Shapes => new()
+    {
+        { "flat ground", Level((1, 0, 10), (1, 0, 10)), 0 },
+        { "a wall of 3 is within reach", Level((1, 0, 5), (1, 3, 5)), 0 },
+        { "a wall of 4", Level((1, 0, 5), (1, 4, 5)), 1 },
+        { "3 after a gap of 1 from a single unit", Level((1, 0, 5), (0, -1, 2), (1, 0, 1), (0, -1, 1), (1, 3, 5)), 1 },
+        { "2 after a gap of 1", Level((1, 0, 5), (0, -1, 1), (1, 2, 5)), 0 },
+        { "2 after a gap of 2, then 1 after a spike row of 3", Level((1, 0, 5), (0, -1, 2), (1, 2, 5), (10, 2, 3), (1, 3, 4)), 2 },
+        { "a drop after a wide gap is no limit", Level((1, 4, 5), (0, -1, 4), (1, 0, 5)), 0 },
+        { "an enemy's block counts as ground", Level((1, 0, 3), (20, 0, 1), (1, 4, 3)), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Hard_shapes_are_the_rises_at_the_jump_s_limit(string shape, List<LevelData> level, int expected)
+    {
+        Assert.True(expected == HardShapes.Count(level), shape);
+    }
+
+    [Theory]
+    [InlineData(501, null, null, "1..501")]
+    [InlineData(501, 3, null, "1 251 501")]
+    [InlineData(10, 4, null, "1 4 7 10")]
+    [InlineData(5, 9, null, "1..5")]
+    [InlineData(501, null, "3-5", "3 4 5")]
+    [InlineData(4, null, "3-9", "3 4")]
+    public void Levels_are_chosen_all_spread_or_by_range(int count, int? sample, string? range, string expected)
+    {
+        (int, int)? r = range == null ? null : (int.Parse(range.Split('-')[0]), int.Parse(range.Split('-')[1]));
+        var chosen = LevelVerifier.Choose(count, sample, r);
+        string text = expected.Contains("..", StringComparison.Ordinal)
+            ? string.Join(" ", Enumerable.Range(1, int.Parse(expected[3..])))
+            : expected;
+        Assert.Equal(text, string.Join(" ", chosen));
+    }
+}

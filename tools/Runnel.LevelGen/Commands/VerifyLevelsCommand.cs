@@ -1,0 +1,83 @@
+using System.CommandLine;
+using System.Globalization;
+using Runnel.Game.Level;
+using Runnel.LevelGen.Verify;
+
+namespace Runnel.LevelGen.Commands;
+
+/// <summary><c>verify-levels</c>: the bot plays every level (or a sample) on all cores and says which can be finished.</summary>
+internal static class VerifyLevelsCommand
+{
+    public static Command Create()
+    {
+        var assets = new Option<string>("--assets") { Description = "The game's assets folder (its art, font and, unless --levels-dir says otherwise, levels/).", DefaultValueFactory = _ => "assets" };
+        var levelsDir = new Option<string?>("--levels-dir") { Description = "Folder of the level files to play, in name order (default: the assets' levels/)." };
+        var sample = new Option<int?>("--sample") { Description = "Play this many levels, spread evenly over the set (first and last included)." };
+        var range = new Option<string?>("--levels") { Description = "Play the levels a-b (numbered from 1), e.g. 1-30." };
+        var plot = new Option<string?>("--plot") { Description = "Draw the margin and the hard shapes per level into this PNG file." };
+        var command = new Command("verify-levels",
+            "The bot plays the levels headless, in parallel on all cores, and prints a line per level and a summary; exit 1 when any level cannot be finished.")
+        {
+            assets, levelsDir, sample, range, plot,
+        };
+        sample.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
+                r.AddError("--sample must be 1 or more");
+        });
+        range.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && ParseRange(r.Tokens[0].Value) == null) r.AddError("--levels must be a range a-b of level numbers from 1, a <= b");
+        });
+        command.Validators.Add(r =>
+        {
+            if (r.GetResult(sample) is { Implicit: false } && r.GetResult(range) is { Implicit: false })
+                r.AddError("--sample and --levels cannot be used together");
+        });
+        command.SetAction(parse => CommandErrors.Run(() =>
+        {
+            string assetsPath = parse.GetValue(assets)!;
+            string folder = parse.GetValue(levelsDir) ?? Path.Combine(assetsPath, "levels");
+            if (!Directory.Exists(folder)) throw new IOException($"level folder \"{folder}\" does not exist");
+            var files = LevelAsset.LoadFolder(folder);
+            if (files.Length == 0) throw new IOException($"level folder \"{folder}\" holds no level files");
+            var numbers = LevelVerifier.Choose(files.Length, parse.GetValue(sample), ParseRange(parse.GetValue(range)));
+            var chosen = new List<(int, LevelAsset)>();
+            foreach (int n in numbers)
+            {
+                var asset = files[n - 1];
+                if (asset.readError != null) throw new IOException($"{asset.name}: {asset.readError}");
+                // A file that is no level stops the run before any is played, naming it.
+                try { LevelFile.Read(asset.bytes); }
+                catch (Exception e) when (e is Runnel.Engine.Nrbf.NrbfFormatException or InvalidDataException)
+                {
+                    throw new InvalidDataException($"{asset.name} is not a level file: {e.Message}");
+                }
+                chosen.Add((n, asset));
+            }
+            var clock = LevelVerifier.Clock();
+            var results = LevelVerifier.Run(assetsPath, chosen, Console.WriteLine, Environment.ProcessorCount);
+            Console.WriteLine(LevelVerifier.Summary(results, clock.Elapsed));
+            var lost = results.Where(r => !r.report.won).ToList();
+            if (lost.Count > 0) Console.WriteLine("not finished: " + string.Join(" ", lost.Select(r => $"{r.number} ({r.file})")));
+            if (parse.GetValue(plot) is { } png)
+            {
+                DifficultyPlot.Write(png, Path.Combine(assetsPath, "fonts", "font.json"), results);
+                Console.WriteLine($"wrote {png}");
+            }
+            return lost.Count == 0 ? 0 : 1;
+        }));
+        return command;
+    }
+
+    static (int from, int to)? ParseRange(string? text)
+    {
+        if (text == null) return null;
+        var parts = text.Split('-');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int b)
+            || a < 1 || b < a) return null;
+        return (a, b);
+    }
+}
