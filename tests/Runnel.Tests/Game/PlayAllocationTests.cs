@@ -41,6 +41,29 @@ public sealed class PlayAllocationTests
     }
 
     [Fact]
+    public void The_character_select_and_its_focus_walk_allocate_nothing()
+    {
+        using var rig = new GameRig(tutorialDone: true);
+        rig.Press("MainMenu/Characters");
+        Assert.True(rig.ui.panelCharSelect.activeSelf);
+        // The focus walks the grid back and forth as a keyboard player's would, a key every few frames.
+        Key[] walk = [Key.Right, Key.Right, Key.Down, Key.Down, Key.Left, Key.Up, Key.Down, Key.Right, Key.Up, Key.Left];
+        int step = 0;
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 4 == 0) rig.host.Press(rig.host.frame, walk[step++ % walk.Length]);
+                rig.host.Step();
+            }
+        }
+        Walk(120);
+        Assert.NotNull(rig.scene.ui.focused);
+        Assert.Equal(0, Allocations.Steady(() => Walk(300)));
+        Assert.True(rig.ui.panelCharSelect.activeSelf);
+    }
+
+    [Fact]
     public void Running_dying_and_the_reset_allocate_nothing_but_the_deaths_restart()
     {
         using var rig = new GameRig(tutorialDone: true);
