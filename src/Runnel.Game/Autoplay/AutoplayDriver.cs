@@ -80,7 +80,10 @@ public sealed class AutoplayDriver
         pilot.EndRun();
         // The next level is known the moment this one is won: its plan is made while the win panel shows.
         int nextLevel = _parts.dataControl.getMainData().currentLevel;
-        if (won && nextLevel < _parts.levelObjectControl.textLevelData.Length) Plan((nextLevel, false));
+        // With plans made ahead, a level not among them is planned only when its menu comes (a run that has played
+        // its attempts ends before that).
+        if (won && nextLevel < _parts.levelObjectControl.textLevelData.Length && (!_losesOnPurpose || _ahead.ContainsKey((nextLevel, false))))
+            Plan((nextLevel, false));
         // The same plan again after a loss: a player tries once more. (Past the last level the draw may repeat it.)
         else pilot.Plan(TapsForNextAttempt());
     }
