@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Runnel.Engine;
 using Runnel.Engine.Nrbf;
 using Runnel.Game;
@@ -130,14 +131,25 @@ public static class Launcher
         if (options.headless)
         {
             var host = autoplay != null ? new HeadlessHost(scene, PlaySession.FrameTime) : new HeadlessHost(scene);
-            int frames = options.frames ?? (autoplay != null ? RunOptions.DefaultAutoplayFrames : RunOptions.DefaultHeadlessFrames);
-            for (int i = 0; i < frames && !host.stopped; i++)
+            int? attempts = autoplay == null ? null : options.attempts ?? (options.stats ? RunOptions.DefaultStatsAttempts : null);
+            if (autoplay != null && attempts is { } count) PlanAhead(autoplay, host, count);
+            int frames = options.frames ?? (attempts != null ? int.MaxValue
+                : autoplay != null ? RunOptions.DefaultAutoplayFrames : RunOptions.DefaultHeadlessFrames);
+            int ended = 0;
+            for (int i = 0; i < frames && !host.stopped && (attempts == null || autoplay!.attempts < attempts); i++)
             {
                 stats?.BeginFrame();
                 autoplay?.BeforeFrame();
                 host.Step();
                 autoplay?.AfterFrame();
                 stats?.EndFrame();
+                // Outside the measured frame: reading the working set allocates.
+                if (attempts != null && autoplay!.attempts != ended)
+                {
+                    ended = autoplay.attempts;
+                    if (ended == WorkingSetAttempt || ended == attempts)
+                        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"attempt={ended} working_set_mb={Environment.WorkingSet / (1024.0 * 1024.0):0.0}"));
+                }
             }
         }
         else
@@ -148,6 +160,23 @@ public static class Launcher
         }
         if (stats != null) stdout.WriteLine(stats.Summary());
         return 0;
+    }
+
+    /// <summary>The attempt after which the working set is printed first: the run has settled by then.</summary>
+    const int WorkingSetAttempt = 20;
+
+    /// <summary>
+    /// Boots the game to its main menu and plans the attempts' levels before the first measured frame, then clears
+    /// the planner's garbage, so the frames that follow are the game's alone.
+    /// </summary>
+    static void PlanAhead(AutoplayDriver autoplay, HeadlessHost host, int attempts)
+    {
+        host.Step(); // the boot runs in the first frame
+        if (!host.RunUntil(() => autoplay.pilot.onMainMenu, 600)) throw new InvalidOperationException("the main menu never came up");
+        autoplay.PlanAhead(attempts, Environment.ProcessorCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>Runs the chosen scene headless in a scratch folder until the JIT has gone quiet (or a few seconds pass).</summary>

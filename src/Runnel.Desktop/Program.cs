@@ -39,11 +39,18 @@ namespace Runnel.Desktop
             };
             var level = new Option<int?>("--level") { Description = "With --autoplay --headless: play this one level (from 1) and print its line; exit 0 won, 1 lost" };
             var levelFile = new Option<string?>("--level-file") { Description = "With --autoplay --headless: play this level file instead; exit 0 won, 1 lost" };
+            var attempts = new Option<int?>("--attempts")
+            {
+                Description = "With --autoplay --headless: play this many attempts on from the saved progress, then exit; the levels are planned "
+                    + $"first, on all cores, and one attempt in {Runnel.Game.Autoplay.AutoplayDriver.LoseEvery} leaves a tap out and dies "
+                    + $"(with --stats: {RunOptions.DefaultStatsAttempts} unless given)",
+            };
 
             AtLeast(width, DesktopHost.MinWidth);
             AtLeast(height, DesktopHost.MinHeight);
             AtLeast(frames, 1);
             AtLeast(level, 1);
+            AtLeast(attempts, 1);
             dataDir.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir must name a folder");
@@ -51,13 +58,14 @@ namespace Runnel.Desktop
 
             var root = new RootCommand("Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
             {
-                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats, autoplay, level, levelFile,
+                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats, autoplay, level, levelFile, attempts,
             };
             root.Validators.Add(r =>
             {
                 bool given(Option o) => r.GetResult(o) is { Implicit: false };
                 if (given(level) && given(levelFile)) r.AddError("--level and --level-file cannot be used together");
-                foreach (var o in new Option[] { level, levelFile })
+                if (given(attempts) && (given(level) || given(levelFile))) r.AddError("--attempts plays on from the saved progress, not one level");
+                foreach (var o in new Option[] { level, levelFile, attempts })
                     if (given(o) && !(r.GetValue(autoplay) && r.GetValue(headless))) r.AddError($"{o.Name} needs --autoplay --headless");
                 if (r.GetValue(autoplay) && given(sceneName) && r.GetValue(sceneName) != SceneCatalog.Game) r.AddError("--autoplay plays the game scene only");
             });
@@ -89,6 +97,7 @@ namespace Runnel.Desktop
                 autoplay = parsed.GetValue(autoplay),
                 level = parsed.GetValue(level),
                 levelFile = parsed.GetValue(levelFile),
+                attempts = parsed.GetValue(attempts),
             };
             return (options, 0);
         }

@@ -21,9 +21,13 @@ public sealed record RunOptions
     public int? level { get; init; }
     /// <summary>With autoplay headless: a level file to play instead of a shipped level.</summary>
     public string? levelFile { get; init; }
+    /// <summary>With autoplay headless: the attempts to play, planned before the first frame, every third one lost on purpose.</summary>
+    public int? attempts { get; init; }
 
     public const int DefaultHeadlessFrames = 600;
     /// <summary>Headless autoplay plays on for this many frames (five minutes of game) unless --frames says otherwise.</summary>
     public const int DefaultAutoplayFrames = 15000;
+    /// <summary>Headless autoplay with --stats plays this many attempts unless --attempts says otherwise.</summary>
+    public const int DefaultStatsAttempts = 200;
     public const int DefaultWidth = 540, DefaultHeight = 960;
 }

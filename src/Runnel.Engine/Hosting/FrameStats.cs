@@ -26,8 +26,10 @@ public sealed class FrameStats
 
     readonly double[] _ms, _workMs;
     int _count, _seen;
-    long _startAlloc, _lastAlloc;
-    int _startGc0;
+    // Counted from each measured frame's start to its end, on the thread that runs the frames: what a host does
+    // between frames, and what other threads allocate, is not the frame's.
+    long _frameAlloc, _allocated;
+    int _frameGc0, _gc0;
     long _frameStart, _workEnd;
     bool _warm;
     long _compiled = -1, _quietSince;
@@ -44,6 +46,8 @@ public sealed class FrameStats
 
     public void BeginFrame()
     {
+        _frameAlloc = GC.GetAllocatedBytesForCurrentThread();
+        _frameGc0 = GC.CollectionCount(0);
         _frameStart = Stopwatch.GetTimestamp();
         _workEnd = 0;
     }
@@ -60,15 +64,14 @@ public sealed class FrameStats
             if (!WarmNow(end)) return;
             _warm = true;
             warmUpFrames = _seen;
-            _startAlloc = GC.GetAllocatedBytesForCurrentThread();
-            _startGc0 = GC.CollectionCount(0);
             return;
         }
         if (_count >= _ms.Length) return;
         _ms[_count] = (end - _frameStart) * 1000.0 / Stopwatch.Frequency;
         _workMs[_count] = ((_workEnd != 0 ? _workEnd : end) - _frameStart) * 1000.0 / Stopwatch.Frequency;
         _count++;
-        _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        _allocated += GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
+        _gc0 += GC.CollectionCount(0) - _frameGc0;
     }
 
     bool WarmNow(long now)
@@ -87,8 +90,10 @@ public sealed class FrameStats
     /// <summary>The frames the warm-up took; 0 while it lasts.</summary>
     public int warmUpFrames { get; private set; }
     public int measuredFrames => _count;
-    public double allocatedBytesPerFrame => _count == 0 ? 0 : (double)(_lastAlloc - _startAlloc) / _count;
-    public int gen0Collections => _count == 0 ? 0 : GC.CollectionCount(0) - _startGc0;
+    /// <summary>Bytes the measured frames allocated on the thread that ran them, per frame.</summary>
+    public double allocatedBytesPerFrame => _count == 0 ? 0 : (double)_allocated / _count;
+    /// <summary>Gen-0 collections that happened during the measured frames.</summary>
+    public int gen0Collections => _gc0;
 
     /// <summary>The one line printed on exit.</summary>
     public string Summary()

@@ -53,4 +53,29 @@ public static class AutoplayBot
             try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>
+    /// The plan with one tap left out that loses the level, as a player's missed tap would: the middle tap is tried
+    /// first, then those around it outwards. None when the plan did not win or every tap can be left out and it still wins.
+    /// </summary>
+    public static IReadOnlyList<int>? LosingVariant(string assetsPath, LevelReport plan, PlayConditions? conditions = null, byte[]? levelFile = null,
+        int maxFrames = 12000)
+    {
+        if (!plan.won || plan.taps.Count == 0) return null;
+        string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int n = plan.taps.Count;
+            foreach (int i in Enumerable.Range(0, n).OrderBy(j => Math.Abs(j - n / 2)).ThenBy(j => j))
+            {
+                var variant = plan.taps.Where((_, j) => j != i).ToList();
+                if (Attempt(assetsPath, levelFile, plan.level, variant, maxFrames, dataPath, conditions).result.outcome == RunOutcome.Lost) return variant;
+            }
+            return null;
+        }
+        finally
+        {
+            try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }

@@ -25,6 +25,12 @@ public sealed class AutoplayDriver
     // Past the last level each reset draws a level anew: it is looked up once a visit of the menu.
     (int attempts, int level) _drawnFor = (-1, -1);
     int _drawn;
+    // Plans made before the first frame, with each level's losing variant; none: every level is planned at need.
+    Dictionary<(int level, bool tutorial), PlannedLevel> _ahead = new();
+    bool _losesOnPurpose;
+
+    /// <summary>With plans made ahead, every this many attempts one is played with a tap left out: it dies and the game resets.</summary>
+    public const int LoseEvery = 3;
 
     /// <param name="planInBackground">Plan on another thread while the game goes on drawing its menu (a window);
     /// otherwise the frame that needs a plan makes it.</param>
@@ -54,7 +60,7 @@ public sealed class AutoplayDriver
             if (_plan == null && _planning is { IsCompleted: true } done)
             {
                 _plan = done.Result;
-                pilot.Plan(_plan.taps);
+                pilot.Plan(TapsForNextAttempt());
             }
             pilot.holdAtMenu = _plan == null;
         }
@@ -74,16 +80,81 @@ public sealed class AutoplayDriver
         pilot.EndRun();
         // The next level is known the moment this one is won: its plan is made while the win panel shows.
         int nextLevel = _parts.dataControl.getMainData().currentLevel;
-        if (won && nextLevel < _parts.levelObjectControl.textLevelData.Length) Plan((nextLevel, false));
-        // The same plan again after a loss: a player tries once more.
-        pilot.Plan(plan.taps);
+        // With plans made ahead, a level not among them is planned only when its menu comes (a run that has played
+        // its attempts ends before that).
+        if (won && nextLevel < _parts.levelObjectControl.textLevelData.Length && (!_losesOnPurpose || _ahead.ContainsKey((nextLevel, false))))
+            Plan((nextLevel, false));
+        // The same plan again after a loss: a player tries once more. (Past the last level the draw may repeat it.)
+        else pilot.Plan(TapsForNextAttempt());
     }
+
+    /// <summary>The plan's taps, or with plans made ahead on every <see cref="LoseEvery"/>th attempt its losing variant.</summary>
+    IReadOnlyList<int> TapsForNextAttempt()
+    {
+        if (_losesOnPurpose && attempts % LoseEvery == LoseEvery - 1
+            && _ahead.TryGetValue(_plannedFor, out var ahead) && ahead.losing != null)
+            return ahead.losing;
+        return _plan!.taps;
+    }
+
+    /// <summary>
+    /// Plans, before the first frame, every level the next <paramref name="attemptCount"/> attempts will play from the
+    /// level the menu has set up, in parallel on <paramref name="parallelism"/> threads (none of them this one), each
+    /// with a variant that leaves one tap out and dies. From then on every <see cref="LoseEvery"/>th attempt plays
+    /// that variant, so the run has its deaths and resets, and no frame plans (past the last level, where the game
+    /// draws its levels, the plans are still made at need). Call it once the main menu is up.
+    /// </summary>
+    public void PlanAhead(int attemptCount, int parallelism)
+    {
+        var first = NextRun();
+        int levelCount = _parts.levelObjectControl.textLevelData.Length;
+        while (true)
+        {
+            var missing = LevelsPlayed(first, attemptCount, levelCount).Where(k => !_ahead.ContainsKey(k)).Distinct().ToList();
+            if (missing.Count == 0) break;
+            var planned = OnThreadOfItsOwn(() =>
+            {
+                var results = new PlannedLevel[missing.Count];
+                Parallel.For(0, missing.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, i =>
+                {
+                    var conditions = Conditions(missing[i].tutorial);
+                    var report = AutoplayBot.PlayLevel(_assetsPath, missing[i].level, conditions: conditions);
+                    results[i] = new PlannedLevel(report, AutoplayBot.LosingVariant(_assetsPath, report, conditions));
+                });
+                return results;
+            }).Result;
+            for (int i = 0; i < missing.Count; i++) _ahead[missing[i]] = planned[i];
+        }
+        _losesOnPurpose = true;
+    }
+
+    /// <summary>The level of each attempt in turn as far as the shipped levels go; a level not planned yet is taken to be won and lost as planned.</summary>
+    IEnumerable<(int level, bool tutorial)> LevelsPlayed((int level, bool tutorial) first, int attemptCount, int levelCount)
+    {
+        var run = first;
+        for (int i = attempts; i < attempts + attemptCount && run.level < levelCount; i++)
+        {
+            yield return run;
+            bool known = _ahead.TryGetValue(run, out var p);
+            bool lost = known ? !p!.report.won || (i % LoseEvery == LoseEvery - 1 && p.losing != null) : i % LoseEvery == LoseEvery - 1;
+            if (!lost) run = (run.level + 1, false);
+        }
+    }
+
+    PlayConditions Conditions(bool tutorial) => new(tutorial, _seed, _scene.screen.width, _scene.screen.height);
 
     void Plan((int level, bool tutorial) next)
     {
         _plannedFor = next;
         _plan = null;
-        var conditions = new PlayConditions(next.tutorial, _seed, _scene.screen.width, _scene.screen.height);
+        if (_ahead.TryGetValue(next, out var ahead))
+        {
+            _planning = null;
+            _plan = ahead.report;
+            pilot.Plan(TapsForNextAttempt());
+            return;
+        }
+        var conditions = Conditions(next.tutorial);
         _planning = OnThreadOfItsOwn(() => AutoplayBot.PlayLevel(_assetsPath, next.level, conditions: conditions));
         if (!_planInBackground) _planning.Wait();
     }
@@ -92,9 +163,9 @@ public sealed class AutoplayDriver
     /// Runs the search on a thread of its own, never on this one: the games it boots would take this thread's game
     /// instances. (A task of the pool may be run inline by the thread that waits for it, so none is used.)
     /// </summary>
-    static Task<LevelReport> OnThreadOfItsOwn(Func<LevelReport> plan)
+    static Task<T> OnThreadOfItsOwn<T>(Func<T> plan)
     {
-        var done = new TaskCompletionSource<LevelReport>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
             try { done.SetResult(plan()); }
@@ -104,6 +175,9 @@ public sealed class AutoplayDriver
         thread.Start();
         return done.Task;
     }
+
+    /// <summary>A level's plan and its variant with one tap left out that dies (none when leaving out any tap still wins).</summary>
+    sealed record PlannedLevel(LevelReport report, IReadOnlyList<int>? losing);
 
     /// <summary>The level the menu has set up (its number in the shipped list) and whether its lessons are armed.</summary>
     (int level, bool tutorial) NextRun()

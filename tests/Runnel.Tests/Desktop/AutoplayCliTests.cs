@@ -12,9 +12,9 @@ public sealed class AutoplayCliTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ margin=\d+$";
+    internal const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ margin=\d+$";
 
-    static (int code, string[] lines, string stderr) Run(params string[] args)
+    internal static (int code, string[] lines, string stderr) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -71,6 +71,9 @@ public sealed class AutoplayCliTests : IDisposable
     [InlineData("--headless --level-file x.txt", "--level-file needs --autoplay --headless")]
     [InlineData("--autoplay --headless --level 1 --level-file x.txt", "--level and --level-file cannot be used together")]
     [InlineData("--autoplay --headless --scene showcase", "--autoplay plays the game scene only")]
+    [InlineData("--autoplay --headless --attempts 0", "--attempts must be at least 1")]
+    [InlineData("--autoplay --attempts 5", "--attempts needs --autoplay --headless")]
+    [InlineData("--autoplay --headless --level 1 --attempts 2", "--attempts plays on from the saved progress, not one level")]
     public void Autoplay_arguments_that_make_no_sense_are_exit_2(string args, string message)
     {
         var (code, lines, stderr) = Run(args.Split(' '));

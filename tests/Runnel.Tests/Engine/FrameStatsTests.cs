@@ -39,4 +39,34 @@ public class FrameStatsTests
         if (markWork) Assert.True(f["work_mean_ms"] < f["mean_ms"], "the wait is left out of the work");
         else Assert.Equal(f["mean_ms"], f["work_mean_ms"]);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_what_the_measured_frames_allocate_on_their_own_thread_is_counted(bool insideFrames)
+    {
+        const int Bytes = 64 * 1024;
+        var stats = new FrameStats(capacity: 1024, waitForQuietJit: false);
+        using var t = new TempScene();
+        var keep = new List<byte[]>();
+        for (int i = 0; i < FrameStats.WarmUpFrames + 40; i++)
+        {
+            stats.BeginFrame();
+            t.host.Step();
+            if (insideFrames) keep.Add(new byte[Bytes]);
+            stats.EndFrame();
+            // What a host does between frames, and another thread's work, is not the frame's.
+            if (!insideFrames)
+            {
+                keep.Add(new byte[Bytes]);
+                var other = new Thread(() => GC.KeepAlive(new byte[Bytes]));
+                other.Start();
+                other.Join();
+            }
+        }
+        Assert.Equal(40, stats.measuredFrames);
+        if (insideFrames) Assert.True(stats.allocatedBytesPerFrame >= Bytes, $"{stats.allocatedBytesPerFrame}");
+        else Assert.True(stats.allocatedBytesPerFrame < Bytes / 4, $"{stats.allocatedBytesPerFrame}");
+        GC.KeepAlive(keep);
+    }
 }
