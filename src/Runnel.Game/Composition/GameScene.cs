@@ -693,7 +693,9 @@ public static class GameScene
             var window = Rect(meter.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GameTuning.progressMeterWidth, 44));
             window.gameObject.AddComponent<Image>().color = new Color(0.3f, 0.22f, 0.2f, 0.6f);
             window.gameObject.AddComponent<Mask>();
-            var bar = Rect(window.transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.progressMeterWidth, 0), new Vector2(GameTuning.progressMeterWidth, 44));
+            // The interface slides the bar by its local position, from one bar's width left of the window (nothing
+            // shown) to the window itself (the whole level); its anchored place is the window's middle.
+            var bar = Rect(window.transform, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GameTuning.progressMeterWidth, 44));
             var barImage = bar.gameObject.AddComponent<Image>();
             barImage.sprite = S(SpriteNames.MeterBar);
             barImage.type = Image.Type.Sliced;

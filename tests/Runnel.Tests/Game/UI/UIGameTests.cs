@@ -112,6 +112,11 @@ public sealed class UIGameTests : IDisposable
         Assert.Equal(new Vector3(-w, 0f, 0f), rig.ui.progressMeter.transform.localPosition);
         rig.ui.UpdateProgressMeter(share);
         Assert.Equal(new Vector3(widths * w, 0f, 0f), rig.ui.progressMeter.transform.localPosition);
+        // What the player sees: the part of the bar inside the meter's window grows with the share.
+        var window = rig.ui.progressMeter.parentRect!.worldRect;
+        var bar = rig.ui.progressMeter.worldRect;
+        float shown = MathF.Max(0f, MathF.Min(bar.xMax, window.xMax) - MathF.Max(bar.xMin, window.xMin));
+        Assert.Equal((1f + widths) * window.width, shown, 1);
     }
 
     [Fact]
