@@ -189,7 +189,7 @@ public static class GameScene
             var circle = player.AddComponent<CircleCollider2D>();
             circle.radius = GameTuning.playerRadius;
             circle.offset = GameTuning.playerColliderOffset;
-            circle.friction = 0f;
+            circle.friction = GameTuning.playerFriction;
             var anim = player.AddComponent<Animator>();
             var playerSRs = BuildRig(player.transform, rig, "Rig");
             AddPlayerStates(anim, rig);
