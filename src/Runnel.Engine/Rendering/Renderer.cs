@@ -92,7 +92,10 @@ internal readonly struct ViewRect
 /// <summary>The 2D part of a world matrix: how a renderer's local x and y land in the world.</summary>
 internal readonly struct Affine2D
 {
-    readonly float m11, m12, m21, m22, tx, ty;
+    public readonly float m11, m12, m21, m22, tx, ty;
+
+    /// <summary>Neither turns nor skews: x lands by x alone and y by y alone.</summary>
+    public bool axisAligned => m12 == 0f && m21 == 0f;
 
     public Affine2D(in Matrix4x4 m)
     {

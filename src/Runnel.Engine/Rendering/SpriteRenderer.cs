@@ -230,6 +230,11 @@ internal ref struct QuadWriter
     readonly Color _color, _flashColor;
     readonly float _flashAmount;
     readonly float _sx, _sy;
+    // The view in the renderer's local units, when the transform neither turns nor skews (then a piece's place
+    // along x depends on its column alone and along y on its row alone), so a tiling can skip to the pieces that
+    // can be seen; each one still meets the exact test in Quad.
+    readonly bool _localView;
+    readonly float _lx0, _ly0, _lx1, _ly1;
     public bool emitted;
 
     public QuadWriter(DrawList list, in ViewRect view, Affine2D m, int texture, Color color, float flashAmount, Color flashColor, bool flipX, bool flipY)
@@ -245,19 +250,52 @@ internal ref struct QuadWriter
         _sx = flipX ? -1f : 1f;
         _sy = flipY ? -1f : 1f;
         emitted = false;
+        _localView = false;
+        _lx0 = _ly0 = _lx1 = _ly1 = 0f;
+        if (view.bounded && m.axisAligned)
+        {
+            // world x = (sx * local x) * m11 + tx, so local x = (world x - tx) / (m11 * sx); likewise y.
+            float kx = m.m11 * _sx, ky = m.m22 * _sy;
+            float ax = (view.minX - m.tx) / kx, bx = (view.maxX - m.tx) / kx;
+            float ay = (view.minY - m.ty) / ky, by = (view.maxY - m.ty) / ky;
+            _lx0 = MathF.Min(ax, bx);
+            _lx1 = MathF.Max(ax, bx);
+            _ly0 = MathF.Min(ay, by);
+            _ly1 = MathF.Max(ay, by);
+            _localView = float.IsFinite(_lx0) && float.IsFinite(_lx1) && float.IsFinite(_ly0) && float.IsFinite(_ly1);
+        }
+    }
+
+    /// <summary>
+    /// The pieces [first, last] of a span of <paramref name="count"/> pieces that can reach the local range [lo, hi],
+    /// with pieces counted from <paramref name="from"/> in steps of <paramref name="step"/> (negative: downward).
+    /// One piece of slack each side keeps rounding from dropping a piece that the exact test would keep.
+    /// </summary>
+    static void Reach(float from, float step, float lo, float hi, int count, out int first, out int last)
+    {
+        first = 0;
+        last = count - 1;
+        float a = (lo - from) / step, b = (hi - from) / step;
+        float f = MathF.Floor(MathF.Min(a, b)) - 1f, l = MathF.Floor(MathF.Max(a, b)) + 1f;
+        if (!float.IsFinite(f) || !float.IsFinite(l)) return;
+        if (f > first) first = f >= count ? count : (int)f;
+        if (l < last) last = l < 0f ? -1 : (int)l;
     }
 
     /// <summary>Covers the rectangle with pieces: columns left to right, rows top to bottom.</summary>
     public void Tile(in Span cols, in Span rows)
     {
         int nx = cols.pieces, ny = rows.pieces;
-        for (int j = 0; j < ny; j++)
+        int i0 = 0, i1 = nx - 1, j0 = 0, j1 = ny - 1;
+        if (_localView && nx > 1) Reach(cols.start, cols.tile, _lx0, _lx1, nx, out i0, out i1);
+        if (_localView && ny > 1) Reach(rows.end, -rows.tile, _ly0, _ly1, ny, out j0, out j1);
+        for (int j = j0; j <= j1; j++)
         {
             float top = rows.end - j * rows.tile;
             float bottom = MathF.Max(top - rows.tile, rows.start);
             // A cut row keeps the top of its source (texture y runs down).
             float v0 = rows.src, v1 = rows.src + rows.srcLength * ((top - bottom) / rows.tile);
-            for (int i = 0; i < nx; i++)
+            for (int i = i0; i <= i1; i++)
             {
                 float left = cols.start + i * cols.tile;
                 float right = MathF.Min(left + cols.tile, cols.end);
