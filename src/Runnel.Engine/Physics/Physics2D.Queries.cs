@@ -47,7 +47,7 @@ public sealed partial class Physics2D
     public Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = AllLayers)
     {
         SetCastBox(size);
-        return Cast(ref _castBox, point, angle * Mathf.Deg2Rad, Vector2.Zero, 0f, layerMask).collider;
+        return Cast(ref _castBox, point, angle * Mathf.Deg2Rad, Vector2.Zero, 0f, layerMask, hitDetails: false).collider;
     }
 
     /// <summary>The first collider on the mask's layers that contains the point, or null.</summary>
@@ -126,7 +126,7 @@ public sealed partial class Physics2D
         for (int i = 0; i < v.Length; i++) v[i] = new AVector2(v[i].X >= 0f ? h.X : -h.X, v[i].Y >= 0f ? h.Y : -h.Y);
     }
 
-    RaycastHit2D Cast(ref DistanceProxy shape, Vector2 origin, float angleRad, Vector2 direction, float distance, int layerMask)
+    RaycastHit2D Cast(ref DistanceProxy shape, Vector2 origin, float angleRad, Vector2 direction, float distance, int layerMask, bool hitDetails = true)
     {
         AutoSync();
         distance = MathF.Min(distance, MaxCastDistance);
@@ -154,7 +154,12 @@ public sealed partial class Physics2D
             var c = (Collider2D)f.Tag;
             f.Body.GetTransform(out var xf);
             float t;
-            if (Overlaps(ref shape, ref start, ref c.proxy, ref xf)) t = 0f;
+            if (!sweep && angleRad == 0f && axisAlignedOverlaps && BoxesDecide(ref shape, origin, ref c.proxy, ref xf, out bool touching))
+            {
+                if (!touching) continue;
+                t = 0f;
+            }
+            else if (Overlaps(ref shape, ref start, ref c.proxy, ref xf)) t = 0f;
             else if (!sweep) continue;
             else
             {
@@ -180,6 +185,8 @@ public sealed partial class Physics2D
         if (best == null) return default;
 
         var hitCollider = (Collider2D)best.Tag;
+        // An overlap test wants the collider alone, not where and which way it was touched.
+        if (!hitDetails) return new RaycastHit2D { collider = hitCollider };
         var at = sweep ? new ATransform((origin + dir * (distance * bestT)).ToAether(), angleRad) : start;
         best.Body.GetTransform(out var bxf);
         var input = new DistanceInput { ProxyA = shape, ProxyB = hitCollider.proxy, TransformA = at, TransformB = bxf, UseRadii = true };
@@ -194,6 +201,45 @@ public sealed partial class Physics2D
             fraction = bestT,
             distance = sweep ? bestT * distance : 0f,
         };
+    }
+
+    /// <summary>
+    /// Off only to compare against: overlap tests of an unturned box against unturned boxes decide by their
+    /// rectangles, leaving to the distance test only the cases within rounding of touching.
+    /// </summary>
+    internal bool axisAlignedOverlaps = true;
+
+    /// <summary>
+    /// Whether an unturned box at <paramref name="centre"/> touches another box shape that its body does not turn,
+    /// as the distance test would say (within its skin radii), when that answer is clear of rounding. False when
+    /// it cannot tell: a shape that is not such a box, or a gap too close to the skin to call.
+    /// </summary>
+    static bool BoxesDecide(ref DistanceProxy box, Vector2 centre, ref DistanceProxy other, ref ATransform xf, out bool touching)
+    {
+        touching = false;
+        if (xf.q.i != 0f || xf.q.R != 1f) return false;
+        var ov = AetherInterop.ProxyVertices(ref other);
+        if (ov.Length != 4) return false;
+        float ox0 = MathF.Min(MathF.Min(ov[0].X, ov[1].X), MathF.Min(ov[2].X, ov[3].X));
+        float ox1 = MathF.Max(MathF.Max(ov[0].X, ov[1].X), MathF.Max(ov[2].X, ov[3].X));
+        float oy0 = MathF.Min(MathF.Min(ov[0].Y, ov[1].Y), MathF.Min(ov[2].Y, ov[3].Y));
+        float oy1 = MathF.Max(MathF.Max(ov[0].Y, ov[1].Y), MathF.Max(ov[2].Y, ov[3].Y));
+        // Four corners of a rectangle each sit on one of its x and one of its y bounds (else it is some other quad).
+        for (int i = 0; i < 4; i++)
+            if ((ov[i].X != ox0 && ov[i].X != ox1) || (ov[i].Y != oy0 && ov[i].Y != oy1)) return false;
+        var bv = AetherInterop.ProxyVertices(ref box);
+        float hx = MathF.Abs(bv[0].X), hy = MathF.Abs(bv[0].Y);
+        // Centre to centre against the half sizes: the gap between the rectangles along each axis.
+        float cx = xf.p.X + (ox0 + ox1) * 0.5f, cy = xf.p.Y + (oy0 + oy1) * 0.5f;
+        float gx = MathF.Max(0f, MathF.Abs(centre.X - cx) - (hx + (ox1 - ox0) * 0.5f));
+        float gy = MathF.Max(0f, MathF.Abs(centre.Y - cy) - (hy + (oy1 - oy0) * 0.5f));
+        float gap = MathF.Sqrt(gx * gx + gy * gy) - AetherInterop.ProxyRadius(ref box) - AetherInterop.ProxyRadius(ref other);
+        float limit = 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        // Too close to call by rectangles: the distance test decides, as it always did.
+        float scale = MathF.Max(MathF.Max(MathF.Abs(centre.X), MathF.Abs(centre.Y)), MathF.Max(MathF.Abs(cx), MathF.Abs(cy)));
+        if (MathF.Abs(gap - limit) <= 1e-4f + 1e-6f * scale) return false;
+        touching = gap < limit;
+        return true;
     }
 
     static bool Overlaps(ref DistanceProxy a, ref ATransform xa, ref DistanceProxy b, ref ATransform xb)

@@ -27,6 +27,10 @@ public sealed class RenderSystem
     Renderer[] _order = new Renderer[256];
     int _orderCount;
     bool _membershipChanged;
+    // A renderer's layer or order changed (or the layers did): the keys are worked out again at the next frame.
+    bool _keysStale;
+
+    internal void OrderChanged() => _keysStale = true;
 
     public DrawList world { get; } = new();
     public DrawList ui { get; } = new();
@@ -75,6 +79,7 @@ public sealed class RenderSystem
             if (Array.IndexOf(names, names[i], i + 1) >= 0) throw new ArgumentException($"The sorting layer '{names[i]}' is named twice");
         _layers = (string[])names.Clone();
         _layersVersion++;
+        _keysStale = true;
     }
 
     public IReadOnlyList<string> sortingLayers => _layers;
@@ -108,6 +113,7 @@ public sealed class RenderSystem
         if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
         r.slot = _rendererCount;
         r.sequence = _nextSequence++;
+        r.system = this;
         _renderers[_rendererCount++] = r;
         _membershipChanged = true;
         if (r is ParticleSystem ps)
@@ -175,21 +181,26 @@ public sealed class RenderSystem
             Array.Copy(_renderers, _order, _rendererCount);
             _orderCount = _rendererCount;
             _membershipChanged = false;
+            _keysStale = true;
         }
         int n = _orderCount;
-        bool inOrder = true;
-        long previous = long.MinValue;
-        for (int i = 0; i < n; i++)
+        if (_keysStale)
         {
-            var r = _order[i];
-            // Layer, then order in layer, then the order renderers joined: one key, so one sort.
-            long order = Math.Clamp(r.sortingOrder, short.MinValue, short.MaxValue) - short.MinValue;
-            long key = ((long)RankOf(r) << 48) | (order << 32) | r.sequence;
-            inOrder &= key > previous;
-            previous = key;
-            _keys[i] = key;
+            _keysStale = false;
+            bool inOrder = true;
+            long previous = long.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                var r = _order[i];
+                // Layer, then order in layer, then the order renderers joined: one key, so one sort.
+                long order = Math.Clamp(r.sortingOrder, short.MinValue, short.MaxValue) - short.MinValue;
+                long key = ((long)RankOf(r) << 48) | (order << 32) | r.sequence;
+                inOrder &= key > previous;
+                previous = key;
+                _keys[i] = key;
+            }
+            if (!inOrder) Array.Sort(_keys, _order, 0, n);
         }
-        if (!inOrder) Array.Sort(_keys, _order, 0, n);
 
         var view = CurrentView();
         for (int i = 0; i < n; i++)

@@ -16,8 +16,22 @@ public abstract class Renderer : Component
     /// <summary>Whether the renderer draws; a hidden renderer keeps its place and settings.</summary>
     public bool enabled = true;
 
+    // The render system this renderer joined, told when its drawing order changes so that the sort keys are
+    // worked out again only then.
+    internal RenderSystem? system;
+    int _sortingOrder;
+
     /// <summary>Order within the sorting layer: higher draws on top. Clamped to a 16-bit range for sorting.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            system?.OrderChanged();
+        }
+    }
 
     /// <summary>True when the last prepared frame drew any part of this renderer.</summary>
     public bool isVisible { get; internal set; }
@@ -32,6 +46,7 @@ public abstract class Renderer : Component
                 throw new ArgumentException($"There is no sorting layer named '{value}' (known: {scene.rendering.DescribeSortingLayers()})");
             _sortingLayerName = value;
             layerVersion = -1;
+            system?.OrderChanged();
         }
     }
 

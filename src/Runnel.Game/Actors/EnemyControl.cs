@@ -75,7 +75,7 @@ public class EnemyControl : Behaviour
     {
         var p = transform.position;
         var centre = new Vector2(p.X + origin.X, p.Y + origin.Y);
-        return Physics2D.BoxCast(centre, size, 0f, new Vector2(0f, -1f), 0f, platformLayerMask).collider != null;
+        return Physics2D.OverlapBox(centre, size, 0f, platformLayerMask) != null;
     }
 
     public void KillEnemy()

@@ -36,6 +36,12 @@ public class DrawOrderTests
         zero.sortingOrder = 10;
         bg.sortingLayerName = "Foreground";
         Assert.Equal(new[] { 4, 5, 2, 6, 1, 3 }, Ids(Prepare(s)));
+        // A frame with no change keeps the order; new layers reorder what stays put.
+        Assert.Equal(new[] { 4, 5, 2, 6, 1, 3 }, Ids(Prepare(s)));
+        s.rendering.SetSortingLayers("Foreground", "Default", "Background");
+        Assert.Equal(new[] { 1, 3, 4, 5, 2, 6 }, Ids(Prepare(s)));
+        zero.sortingOrder = -2;
+        Assert.Equal(new[] { 1, 3, 6, 4, 5, 2 }, Ids(Prepare(s)));
     }
 
     [Fact]
