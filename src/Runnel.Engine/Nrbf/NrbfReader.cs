@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
@@ -19,7 +20,7 @@ public static class NrbfReader
     const int MinimumStreamLength = 17 + 1;
 
     /// <summary>Reads a stream whose root is one object of class <typeparamref name="T"/>.</summary>
-    public static T ReadObject<T>(Stream s) where T : class
+    public static T ReadObject<[DynamicallyAccessedMembers(NrbfShape.Members)] T>(Stream s) where T : class
     {
         NrbfShape shape = NrbfShape.Of<T>();
         var (root, _) = Decode(s);
@@ -34,7 +35,7 @@ public static class NrbfReader
     }
 
     /// <summary>Reads a stream whose root is a <c>List&lt;T&gt;</c>: exactly <c>_size</c> elements, in order.</summary>
-    public static List<T> ReadList<T>(Stream s) where T : class
+    public static List<T> ReadList<[DynamicallyAccessedMembers(NrbfShape.Members)] T>(Stream s) where T : class
     {
         NrbfShape shape = NrbfShape.Of<T>();
         var (root, streamLength) = Decode(s);
@@ -208,7 +209,8 @@ public static class NrbfReader
             };
             if (!fits)
                 throw WrongMember(record, name, shape.Type.Name, shape.Kinds[i].ToString());
-            shape.Setters[i](target, raw);
+            // A plain field store: a few records a file, so no compiled setter is worth its start-up cost.
+            shape.Fields[i].SetValue(target, raw);
         }
         return target;
     }

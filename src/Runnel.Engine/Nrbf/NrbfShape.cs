@@ -1,4 +1,4 @@
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -20,30 +20,31 @@ internal enum NrbfFieldKind : byte
 /// </summary>
 internal sealed class NrbfShape
 {
+    /// <summary>What reading and writing a record class reaches by reflection: its fields, and making one empty.</summary>
+    public const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    [DynamicallyAccessedMembers(Members)]
     public readonly Type Type;
     public readonly string FullName;
     public readonly FieldInfo[] Fields;
     public readonly string[] Names;
     public readonly NrbfFieldKind[] Kinds;
 
-    /// <summary>Stores a value of the field's own type (boxed) into the field; compiled, as reflection is slow per call.</summary>
-    public readonly Action<object, object?>[] Setters;
-
     /// <summary>Null when the type can be written the way BinaryFormatter writes it; otherwise why not.</summary>
     public readonly string? WriteProblem;
 
-    NrbfShape(Type type)
+    NrbfShape([DynamicallyAccessedMembers(Members)] Type type)
     {
         Type = type;
         FullName = type.FullName ?? type.Name;
         Fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
         Names = new string[Fields.Length];
         Kinds = new NrbfFieldKind[Fields.Length];
-        Setters = new Action<object, object?>[Fields.Length];
         for (int i = 0; i < Fields.Length; i++)
         {
             Names[i] = Fields[i].Name;
-            Setters[i] = Setter(type, Fields[i]);
             Kinds[i] = KindOf(Fields[i].FieldType)
                 ?? throw new NotSupportedException(
                     $"field '{Fields[i].Name}' of '{type.Name}' is {Fields[i].FieldType.Name}; records hold only int, bool, long, float and string");
@@ -57,16 +58,6 @@ internal sealed class NrbfShape
             WriteProblem = $"'{type.Name}' has non-public fields; only plain records can be written";
     }
 
-    static Action<object, object?> Setter(Type type, FieldInfo field)
-    {
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var assign = Expression.Assign(
-            Expression.Field(Expression.Convert(target, type), field),
-            Expression.Convert(value, field.FieldType));
-        return Expression.Lambda<Action<object, object?>>(assign, target, value).Compile();
-    }
-
     static NrbfFieldKind? KindOf(Type t) =>
         t == typeof(int) ? NrbfFieldKind.Int32
         : t == typeof(bool) ? NrbfFieldKind.Boolean
@@ -78,7 +69,7 @@ internal sealed class NrbfShape
     public object NewUninitialized() => RuntimeHelpers.GetUninitializedObject(Type);
 
     // Built on first use rather than in a static initializer, so an unsupported type throws its own error.
-    public static NrbfShape Of<T>() => Cache<T>.Shape ??= new NrbfShape(typeof(T));
+    public static NrbfShape Of<[DynamicallyAccessedMembers(Members)] T>() => Cache<T>.Shape ??= new NrbfShape(typeof(T));
 
     static class Cache<T>
     {

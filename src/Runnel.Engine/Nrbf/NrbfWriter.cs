@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -35,7 +36,7 @@ public static class NrbfWriter
     /// Writes <paramref name="obj"/> as the one root object of the stream. <paramref name="library"/> is the full
     /// assembly name the record classes are written under; the game that owns the records gives it.
     /// </summary>
-    public static void WriteObject<T>(Stream s, T obj, string library) where T : class
+    public static void WriteObject<[DynamicallyAccessedMembers(NrbfShape.Members)] T>(Stream s, T obj, string library) where T : class
     {
         ArgumentNullException.ThrowIfNull(obj);
         ArgumentException.ThrowIfNullOrWhiteSpace(library);
@@ -52,7 +53,7 @@ public static class NrbfWriter
     /// Writes <paramref name="list"/> as the root: its real capacity (the trailing slots as null runs), its size
     /// and its change counter, then each distinct element once, later mentions by reference.
     /// </summary>
-    public static void WriteList<T>(Stream s, List<T> list, string library) where T : class
+    public static void WriteList<[DynamicallyAccessedMembers(NrbfShape.Members)] T>(Stream s, List<T> list, string library) where T : class
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentException.ThrowIfNullOrWhiteSpace(library);
@@ -135,7 +136,7 @@ public static class NrbfWriter
     }
 
     /// <summary>The bytes of <see cref="WriteObject{T}"/>.</summary>
-    public static byte[] ToBytes<T>(T obj, string library) where T : class
+    public static byte[] ToBytes<[DynamicallyAccessedMembers(NrbfShape.Members)] T>(T obj, string library) where T : class
     {
         var ms = new MemoryStream();
         WriteObject(ms, obj, library);
@@ -143,14 +144,14 @@ public static class NrbfWriter
     }
 
     /// <summary>The bytes of <see cref="WriteList{T}"/>.</summary>
-    public static byte[] ListToBytes<T>(List<T> list, string library) where T : class
+    public static byte[] ListToBytes<[DynamicallyAccessedMembers(NrbfShape.Members)] T>(List<T> list, string library) where T : class
     {
         var ms = new MemoryStream();
         WriteList(ms, list, library);
         return ms.ToArray();
     }
 
-    static NrbfShape WritableShape<T>()
+    static NrbfShape WritableShape<[DynamicallyAccessedMembers(NrbfShape.Members)] T>()
     {
         NrbfShape shape = NrbfShape.Of<T>();
         return shape.WriteProblem is null ? shape : throw new NotSupportedException(shape.WriteProblem);

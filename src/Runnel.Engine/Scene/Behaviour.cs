@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Runnel.Engine;
 
 /// <summary>
@@ -66,7 +68,10 @@ internal sealed class BehaviourHooks
 
     public bool awake, onEnable, start, update, fixedUpdate, onDisable, onTrigger, onCollision;
 
-    public static BehaviourHooks For(Type t) => cache.GetOrAdd(t, static type => new BehaviourHooks
+    public static BehaviourHooks For([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t) =>
+        cache.TryGetValue(t, out var hooks) ? hooks : cache.GetOrAdd(t, Find(t));
+
+    static BehaviourHooks Find([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => new()
     {
         awake = Overrides(type, "Awake"),
         onEnable = Overrides(type, "OnEnable"),
@@ -76,9 +81,11 @@ internal sealed class BehaviourHooks
         onDisable = Overrides(type, "OnDisable"),
         onTrigger = Overrides(type, "OnTriggerEnter2D"),
         onCollision = Overrides(type, "OnCollisionEnter2D"),
-    });
+    };
 
-    static bool Overrides(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every type on the walk up from a behaviour derives from Component, whose annotation keeps its methods.")]
+    static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)

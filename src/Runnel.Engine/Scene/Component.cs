@@ -1,8 +1,21 @@
 namespace Runnel.Engine;
 
 /// <summary>A part of a game object. Engine components hook into their systems through the internal callbacks.</summary>
+/// <remarks>
+/// Copying an object (its fields), finding a behaviour's hooks (its methods) and making the copy (its constructor) use
+/// reflection; the annotation keeps those members of every component type in a trimmed, ahead-of-time build.
+/// </remarks>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component
 {
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes ReflectedMembers =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     GameObject? _gameObject;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Runnel.Engine;
@@ -13,14 +14,19 @@ internal static class ComponentCopier
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
     static readonly FieldInfo ownerField = typeof(Component).GetField("_gameObject", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
+        fieldsByType.TryGetValue(type, out var fields) ? fields : fieldsByType.GetOrAdd(type, Find(type));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every type on the walk up from a component derives from Component, whose annotation keeps its fields.")]
+    static FieldInfo[] Find([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         var list = new List<FieldInfo>();
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (f != ownerField) list.Add(f);
         return list.ToArray();
-    });
+    }
 
     /// <summary>Copies every field; arrays and lists are copied too, so the two objects never share a collection.</summary>
     public static void CopyFields(Component source, Component target)

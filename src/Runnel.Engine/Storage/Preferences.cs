@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Runnel.Engine;
 
@@ -9,8 +10,6 @@ namespace Runnel.Engine;
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
-
-    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string _path;
@@ -94,7 +93,7 @@ public sealed class Preferences
         {
             // A UTF-8 byte-order mark (an editor may add one) is not part of the JSON.
             ReadOnlySpan<byte> json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(Utf8Bom.Length) : bytes;
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(json)
+            var parsed = JsonSerializer.Deserialize(json, PreferencesJson.Default.DictionaryStringInt32)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed) _values[k] = v;
         }
@@ -136,7 +135,7 @@ public sealed class Preferences
         if (_keepOff) return;
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions));
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, PreferencesJson.Default.SortedDictionaryStringInt32));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -145,3 +144,9 @@ public sealed class Preferences
         }
     }
 }
+
+// Generated at build time: no reflection when the game starts, and safe to compile ahead of time.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+[JsonSerializable(typeof(SortedDictionary<string, int>))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

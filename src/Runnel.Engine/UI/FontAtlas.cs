@@ -56,7 +56,7 @@ public sealed class FontAtlas
     {
         FontFile? file;
         using (var stream = File.OpenRead(jsonPath))
-            file = JsonSerializer.Deserialize<FontFile>(stream);
+            file = JsonSerializer.Deserialize(stream, FontJson.Default.FontFile);
         if (file == null || file.glyphs == null) throw new InvalidDataException($"{jsonPath}: not a font index (no glyphs)");
         if (file.size <= 0) throw new InvalidDataException($"{jsonPath}: font size must be positive");
         var glyphs = new List<FontGlyph>(file.glyphs.Count);
@@ -99,7 +99,7 @@ public sealed class FontAtlas
 
     public float LineHeight(float fontSize) => lineHeight * fontSize / size;
 
-    sealed class FontFile
+    internal sealed class FontFile
     {
         [JsonPropertyName("image")] public string? image { get; set; }
         [JsonPropertyName("size")] public float size { get; set; }
@@ -109,7 +109,7 @@ public sealed class FontAtlas
         [JsonPropertyName("glyphs")] public List<GlyphEntry>? glyphs { get; set; }
     }
 
-    sealed class GlyphEntry
+    internal sealed class GlyphEntry
     {
         [JsonPropertyName("code")] public int code { get; set; }
         [JsonPropertyName("x")] public float x { get; set; }
@@ -121,3 +121,7 @@ public sealed class FontAtlas
         [JsonPropertyName("advance")] public float advance { get; set; }
     }
 }
+
+// Generated at build time: no reflection when the game starts, and safe to compile ahead of time.
+[JsonSerializable(typeof(FontAtlas.FontFile))]
+internal sealed partial class FontJson : JsonSerializerContext;

@@ -266,7 +266,7 @@ public static class GameScene
         RigFile LoadRig()
         {
             var path = scene.storage.AssetPath(Path.Combine("sprites", "rig.json"));
-            var rig = JsonSerializer.Deserialize<RigFile>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            var rig = JsonSerializer.Deserialize(File.ReadAllText(path), RigJson.Default.RigFile)
                 ?? throw new InvalidDataException("the character rig is empty");
             if (rig.renderers.Count != 9) throw new InvalidDataException($"the character rig has {rig.renderers.Count} renderers, not 9");
             rig.renderers.Sort((x, y) => x.index.CompareTo(y.index));
