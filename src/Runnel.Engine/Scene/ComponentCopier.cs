@@ -35,16 +35,20 @@ internal static class ComponentCopier
         foreach (var f in FieldsOf(source.GetType()))
         {
             var v = f.GetValue(source);
-            f.SetValue(target, CopyCollection(v));
+            if (v is IList list && v.GetType() is { IsGenericType: true } lt && lt.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                // The copy's constructor made its own list of the same kind (components make their lists where
+                // they declare them): it takes the original's items. Making a list of a type known only at run
+                // time is what an ahead-of-time build cannot do.
+                if (f.GetValue(target) is not IList own || own.GetType() != lt || ReferenceEquals(own, v))
+                    throw new NotSupportedException(
+                        $"{source.GetType().Name}.{f.Name}: a list a component copies must be made by the component itself (declare it with '= new()')");
+                own.Clear();
+                foreach (var item in list) own.Add(item);
+                continue;
+            }
+            f.SetValue(target, v is Array a ? a.Clone() : v);
         }
-    }
-
-    static object? CopyCollection(object? v)
-    {
-        if (v is Array a) return a.Clone();
-        if (v is IList list && v.GetType() is { IsGenericType: true } lt && lt.GetGenericTypeDefinition() == typeof(List<>))
-            return Activator.CreateInstance(lt, list);
-        return v;
     }
 
     /// <summary>
