@@ -83,6 +83,8 @@ public sealed unsafe class RaylibRenderer
     /// <summary>Starts decoding the scene's images on worker threads; <see cref="Load"/> then only uploads them.</summary>
     public static void Prefetch(RenderSystem rendering)
     {
+        // raylib's loaders log each file they read unless told otherwise first; the window sets the same level later.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         foreach (var path in new[] { rendering.atlas?.imagePath, rendering.font?.imagePath })
         {
             if (string.IsNullOrEmpty(path) || !File.Exists(path)) continue;

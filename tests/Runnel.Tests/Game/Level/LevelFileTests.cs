@@ -104,4 +104,32 @@ public class LevelFileTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_level_folder_is_listed_at_start_and_each_file_read_only_when_its_level_is_played()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "runnel-lazy-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            for (int n = 1; n <= 3; n++) File.WriteAllBytes(Path.Combine(dir, $"level{n:000}.txt"), Reference.Serialize(Reference.Level(n + 1)));
+            var assets = LevelAsset.LoadFolder(dir);
+            Assert.Equal(["level001.txt", "level002.txt", "level003.txt"], assets.Select(a => a.name));
+
+            // Files changed or gone after the listing are read as they are when played: nothing was read up front.
+            File.WriteAllBytes(Path.Combine(dir, "level002.txt"), Reference.Serialize(Reference.Level(9)));
+            File.Delete(Path.Combine(dir, "level003.txt"));
+            Assert.Equal(Reference.Serialize(Reference.Level(9)), assets[1].bytes);
+            Assert.NotNull(assets[2].readError);
+            Assert.Empty(assets[2].bytes);
+            // Once read, a level keeps what it read.
+            File.WriteAllBytes(Path.Combine(dir, "level002.txt"), Reference.Serialize(Reference.Level(4)));
+            Assert.Equal(Reference.Serialize(Reference.Level(9)), assets[1].bytes);
+            Assert.Null(assets[0].readError);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
