@@ -30,10 +30,18 @@ public sealed class DesktopHost : IDisposable
     /// <param name="autoplay">The bot that plays in this window: the frames then last a fixed 1/50 s, paced at 50 Hz,
     /// so its taps land as they did when it planned them headless, and the player's devices are not read.</param>
     public DesktopHost(Scene scene, RunOptions options, AutoplayDriver? autoplay = null)
+        : this(scene, options, () => autoplay)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window while the scene is still being composed on another thread (only the preferences are read
+    /// here meanwhile), then waits for <paramref name="composed"/>, which finishes the composition and gives the bot.
+    /// </summary>
+    public DesktopHost(Scene scene, RunOptions options, Func<AutoplayDriver?> composed)
     {
         _scene = scene;
         _options = options;
-        _autoplay = autoplay;
         _memory = new WindowMemory(scene.preferences);
         var wanted = WindowMemory.StartRequest(options, WindowMemory.Read(scene.preferences));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,6 +63,16 @@ public sealed class DesktopHost : IDisposable
             Raylib.UnloadImage(image);
         }
         if (wanted.fullscreen) Raylib.ToggleBorderlessWindowed();
+        try
+        {
+            _autoplay = composed();
+        }
+        catch
+        {
+            // The composition failed: no window stays open behind the error.
+            Raylib.CloseWindow();
+            throw;
+        }
         ReportScreen();
         _audio = new RaylibAudio(scene);
     }

@@ -125,8 +125,16 @@ public static class Launcher
             stderr.WriteLine(line);
             logFile?.WriteLine(line);
         });
-        var parts = SceneCatalog.Compose(options.scene, scene, options);
-        var autoplay = NewAutoplay(options, scene, parts, stdout);
+        // A window's scene is composed (and its images decoded) on a worker while the window opens, the longest
+        // part of the start; the window then waits for it.
+        var composing = options.headless ? null : Task.Run(() =>
+        {
+            var composed = SceneCatalog.Compose(options.scene, scene, options);
+            RaylibRenderer.Prefetch(scene.rendering);
+            return composed;
+        });
+        var parts = options.headless ? SceneCatalog.Compose(options.scene, scene, options) : null;
+        var autoplay = options.headless ? NewAutoplay(options, scene, parts, stdout) : null;
 
         if (options.headless)
         {
@@ -154,8 +162,7 @@ public static class Launcher
         }
         else
         {
-            RaylibRenderer.Prefetch(scene.rendering);
-            using var window = new DesktopHost(scene, options, autoplay);
+            using var window = new DesktopHost(scene, options, () => NewAutoplay(options, scene, composing!.GetAwaiter().GetResult(), stdout));
             window.Run(stats);
         }
         if (stats != null) stdout.WriteLine(stats.Summary());
