@@ -26,6 +26,8 @@ public abstract class Collider2D : Component
     /// <summary>The Aether body of a collider that belongs to no <see cref="Rigidbody2D"/>, made for it alone.</summary>
     internal Body? staticAetherBody;
     internal bool registered;
+    // When it last joined the world: the world's list of colliders is in this order.
+    internal long registeredOrder;
     internal int id;
     internal int syncedVersion = int.MinValue;
     Transform? _followed;

@@ -159,6 +159,7 @@ public sealed partial class Physics2D
         {
             if (!c.registered) return;
             c.registered = false;
+            c.followed.physicsFollowers--;
             _colliders.RemoveAt(IndexOf(_colliders, c));
             if (c.staticAetherBody != null) c.staticAetherBody.Enabled = false;
             // A collider on a child of the body's object stays on the body, touching nothing while it is hidden; one on
@@ -168,6 +169,8 @@ public sealed partial class Physics2D
         }
         if (c.registered) return;
         c.registered = true;
+        Follows(c.followed);
+        c.registeredOrder = ++_registrations;
         if (c.id == 0) c.id = ++_nextColliderId;
         _colliders.Add(c);
 
@@ -221,12 +224,15 @@ public sealed partial class Physics2D
         {
             if (!rb.registered) return;
             rb.registered = false;
+            rb.followed.physicsFollowers--;
             _bodies.RemoveAt(IndexOf(_bodies, rb));
             rb.aetherBody!.Enabled = false;
             return;
         }
         if (rb.registered) return;
         rb.registered = true;
+        Follows(rb.followed);
+        rb.registeredOrder = ++_registrations;
         _bodies.Add(rb);
         // A push given while it was hidden does not wait for its return (one given before its first showing does).
         if (rb.shownBefore) rb.DropPushes();

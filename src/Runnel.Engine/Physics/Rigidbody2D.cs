@@ -71,6 +71,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>This body in the Aether world (null until it is built); its fixtures are the colliders it carries.</summary>
     internal Body? aetherBody;
     internal bool registered;
+    // When it last joined the world: the world's list of bodies is in this order.
+    internal long registeredOrder;
     internal int syncedVersion = int.MinValue;
     Transform? _followed;
     /// <summary>The object's transform, held here for the per-query check of its change counter.</summary>

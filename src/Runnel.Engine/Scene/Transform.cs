@@ -17,6 +17,11 @@ public class Transform : Component
     /// <summary>Change counter: static colliders compare it to see whether they must follow their object.</summary>
     internal int version;
 
+    // Colliders and bodies that follow this transform; while there are any, a change puts it on the physics' list
+    // of moved transforms (once until the physics has followed it), so queries look at those alone.
+    internal int physicsFollowers;
+    internal bool movedQueued;
+
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
@@ -164,6 +169,11 @@ public class Transform : Component
         if (_dirty) return;
         _dirty = true;
         version++;
+        if (physicsFollowers != 0 && !movedQueued)
+        {
+            movedQueued = true;
+            gameObject.scene.physics.QueueMoved(this);
+        }
         foreach (var c in _children) c.MarkDirty();
     }
 
