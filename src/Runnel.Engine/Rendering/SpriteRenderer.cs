@@ -128,6 +128,8 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         var q = new QuadWriter(list, view, new Affine2D(transform.localToWorldMatrix), s.texture, color,
             mat.flashAmount, mat.flashColor, flipX, flipY);
         LocalRect(s, out float x0, out float y0, out float x1, out float y1);
+        // A tiling wholly outside the view makes no pieces at all.
+        if (drawMode != SpriteDrawMode.Simple && !q.MayShow(x0, y0, x1, y1)) return;
         switch (drawMode)
         {
             case SpriteDrawMode.Simple:
@@ -280,6 +282,30 @@ internal ref struct QuadWriter
         if (!float.IsFinite(f) || !float.IsFinite(l)) return;
         if (f > first) first = f >= count ? count : (int)f;
         if (l < last) last = l < 0f ? -1 : (int)l;
+    }
+
+    /// <summary>
+    /// Whether any piece inside the local rectangle can reach the view. Each piece's corners land inside the box of
+    /// the rectangle's own corners (the mapping is linear and rounding keeps order); a margin covers pieces cut a
+    /// rounding error past the rectangle's edge.
+    /// </summary>
+    public readonly bool MayShow(float x0, float y0, float x1, float y1)
+    {
+        if (!_view.bounded) return true;
+        x0 *= _sx;
+        x1 *= _sx;
+        y0 *= _sy;
+        y1 *= _sy;
+        var a = _m.Apply(x0, y0);
+        var b = _m.Apply(x1, y0);
+        var c = _m.Apply(x1, y1);
+        var d = _m.Apply(x0, y1);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        var margin = (max - min) * 1e-4f + new Vector2(1e-4f) + (Vector2.Abs(min) + Vector2.Abs(max)) * 1e-6f;
+        min -= margin;
+        max += margin;
+        return !(max.X < _view.minX || min.X > _view.maxX || max.Y < _view.minY || min.Y > _view.maxY);
     }
 
     /// <summary>Covers the rectangle with pieces: columns left to right, rows top to bottom.</summary>

@@ -41,7 +41,18 @@ public class TiledCullingTests
         r.transform.localScale = new Vector3(scaleX, scaleY, 1);
         r.transform.localEulerAngles = new Vector3(0, 0, rotation);
 
-        foreach (var at in CameraPlaces)
+        // Besides the fixed places, views whose edge lies exactly on the drawing's edge, from each side.
+        var hull = r.bounds;
+        t.scene.rendering.frustumCulling = false;
+        Prepare(t.scene);
+        var b0 = cam.orthographicBounds;
+        float halfW = (b0.max.X - b0.min.X) * 0.5f, halfH = (b0.max.Y - b0.min.Y) * 0.5f;
+        var places = CameraPlaces.Concat([
+            new Vector3(hull.max.X + halfW, hull.center.Y, 0), new Vector3(hull.min.X - halfW, hull.center.Y, 0),
+            new Vector3(hull.center.X, hull.max.Y + halfH, 0), new Vector3(hull.center.X, hull.min.Y - halfH, 0),
+            new Vector3(hull.max.X + halfW, hull.max.Y + halfH, 0),
+        ]);
+        foreach (var at in places)
         {
             cam.transform.position = at;
             t.scene.rendering.frustumCulling = false;
