@@ -17,7 +17,7 @@ for rid in "${platforms[@]}"; do
   [ -d "$out/assets" ] || { echo "$out has no assets folder" >&2; exit 1; }
   # An ahead-of-time build is one native executable (the level tool's code inside it): the tool's own launcher
   # files that the reference copies beside it are not part of the game.
-  if [ ! -f "$out/Runnel.dll" ] && [ ! -f "$out/Runnel.exe.dll" ]; then rm -f "$out/Runnel.LevelGen" "$out"/Runnel.LevelGen.*; fi
+  if [ ! -f "$out/Runnel.dll" ] && [ ! -f "$out/Runnel.exe.dll" ]; then rm -f "$out/Runnel.LevelGen" "$out"/Runnel.LevelGen.* "$out"/*.pdb; fi
   if command -v tar >/dev/null; then tar -C dist -czf "dist/runnel-$rid.tar.gz" "runnel-$rid"; fi
 done
 echo "Built: ${platforms[*]} in dist/"
