@@ -78,6 +78,11 @@ public class PlayerControl : Behaviour
         if (body != null) body.touchedWater = false;
         gameObject.SetActive(true);
         rb.velocity = Vector2.Zero;
+        // The animator keeps its parameters while the character is hidden: a death or a win left "running" (or
+        // "falling") set, which would take the menu's idle pose straight back to the run. The state flags go too,
+        // or a death in the air would land on the menu and play the landing there.
+        diving = jumping = falling = startJump = false;
+        SetParameters(running: false, jumpingUp: false, fallingDown: false, divingDown: false);
         _stateAnimator.Play("PlayerIdle", 0, 0f);
         storedTap = false;
         transform.position = new Vector3(0f, 0.8f, 0f);
