@@ -62,7 +62,9 @@ public class PlayerControl : Behaviour
         if (!jumping && !groundCheck && !falling) Fall();
         if (!isAlive) return;
 
-        if (Input.GetKeyDown(Key.A)) InputDetected();
+        // Every tap key (the desktop reports the pad's A as A) is a tap, like a touch; while a button has the focus the
+        // interface takes the press and it does not arrive here.
+        if (Input.anyTapKeyDown) InputDetected();
         var touches = Input.touches;
         for (int i = 0; i < touches.Length; i++)
             if (touches[i].phase == TouchPhase.Began) InputDetected();
