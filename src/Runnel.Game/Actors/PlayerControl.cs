@@ -206,7 +206,8 @@ public class PlayerControl : Behaviour
 
     public bool isGrounded()
     {
-        var p = transform.position;
+        // The physics pose: the transform shows the motion smoothed between steps, up to a step behind.
+        var p = rb.position;
         var origin = new Vector2(p.X + boxCastOrigin.X, p.Y + boxCastOrigin.Y);
         return Physics2D.BoxCast(origin, boxCastSize, 0f, new Vector2(0f, -1f), 0f, platformLayerMask).collider != null;
     }
@@ -246,13 +247,13 @@ public class PlayerControl : Behaviour
         float bottom = _circle.bounds.min.Y;
         float left = colliderBounds.min.X;
         float top = colliderBounds.max.Y;
-        var p = transform.position;
+        var p = rb.position;
 
         if (bottom + edgeCollisonTolerance.Y < top && p.X < left) return false;
         if (bottom > top - 0.02f) return true;
         if (p.X > left) return true;
 
-        transform.position = new Vector3(p.X + 0.01f, p.Y + (top - bottom) + 0.01f, p.Z);
+        transform.position = new Vector3(p.X + 0.01f, p.Y + (top - bottom) + 0.01f, transform.position.Z);
         if (storedVelocity.Y < 0f) storedVelocity = new Vector2(storedVelocity.X, 0f);
         rb.velocity = storedVelocity;
         return true;
@@ -301,7 +302,7 @@ public class PlayerControl : Behaviour
     {
         var enemy = enemyObject.GetComponent<EnemyControl>();
         if (enemy == null) return;
-        var p = transform.position;
+        var p = rb.position;
         var e = enemyObject.transform.position;
         if (p.Y - e.Y >= 0.9f || e.X < p.X + 0.4f || isInvisible)
         {

@@ -15,7 +15,10 @@ public class CameraControl : Behaviour
     public Transform camTransform = null!;
     float sceneWidth;
     public LevelObjectControl scriptLevelObjectCtrl = null!;
+    /// <summary>What the camera shows following: the character's object, smoothed between physics steps.</summary>
     public Transform camTarget = null!;
+    /// <summary>The character's body: the level streams on from its physics pose, exactly as the physics sees it.</summary>
+    public Rigidbody2D? camTargetBody;
     public Vector3 newTarget;
     public Vector3 trackingPos;
     public Vector3 finalPos;
@@ -25,6 +28,9 @@ public class CameraControl : Behaviour
     float levelEnd;
     public Transform backgroundSprite = null!;
     Vector3 velocity = Vector3.Zero;
+    // The follow of what is on screen: the same smoothing on the shown pose, kept as its offset from trackingPos,
+    // which follows the physics pose and places the level ahead exactly as the physics sees the run.
+    float shownX, shownVelocity, shownOffset;
     public float smoothTime;
     bool shaking;
     float shakeDuration;
@@ -67,6 +73,8 @@ public class CameraControl : Behaviour
         camTransform.position = camOffset;
         shaking = false;
         velocity = Vector3.Zero;
+        shownX = camOffset.X;
+        shownVelocity = shownOffset = 0f;
         enabled = true;
         follow = true;
         var fg = foreGround.position;
@@ -111,10 +119,14 @@ public class CameraControl : Behaviour
         float dt = Time.deltaTime;
         if (follow)
         {
-            newTarget = new Vector3(camTarget.position.X + camOffset.X, camOffset.Y, camOffset.Z);
+            float physicsX = camTargetBody != null ? camTargetBody.position.X : camTarget.position.X;
+            newTarget = new Vector3(physicsX + camOffset.X, camOffset.Y, camOffset.Z);
             trackingPos = Mathf.SmoothDamp(trackingPos, newTarget, ref velocity, smoothTime, dt);
+            shownX = Mathf.SmoothDamp(shownX, camTarget.position.X + camOffset.X, ref shownVelocity, smoothTime, dt);
+            shownOffset = shownX - trackingPos.X;
         }
         finalPos = trackingPos;
+        finalPos.X += shownOffset;
         if (shaking)
         {
             if (shakeDuration > 0f)
@@ -126,13 +138,15 @@ public class CameraControl : Behaviour
         }
         camTransform.position = finalPos;
 
-        float camX = camTransform.position.X;
-        if (camX >= xPosition)
+        // The level streams on from the physics follow: where it places the walkers must not depend on how the
+        // run is shown.
+        if (trackingPos.X >= xPosition)
         {
             scriptLevelObjectCtrl.PlaceNextSection();
             xPosition = scriptLevelObjectCtrl.currentPos - sceneWidth;
         }
 
+        float camX = camTransform.position.X;
         var fg = foreGround.position;
         if (camX >= fg.X + foregroundRepeat) foreGround.position = new Vector3(fg.X + foregroundRepeat, fg.Y, fg.Z);
 
