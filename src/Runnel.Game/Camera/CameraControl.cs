@@ -45,11 +45,14 @@ public class CameraControl : Behaviour
 
     /// <summary>
     /// The window changed shape (a resize, fullscreen on or off): the view keeps its scene width across the new
-    /// viewport at once; the width itself is worked out again only at the next set-up.
+    /// viewport at once, so nothing in view jumps. The width itself follows the viewport's shape, whether the game
+    /// started windowed or fullscreen: it is worked out again now and used from the next set-up on, exactly as a
+    /// game started in this shape uses it.
     /// </summary>
     void FitToScreen()
     {
         if (sceneWidth <= 0) return;
+        if (GameControl.instance != null) GameControl.instance.sceneWidth = GameControl.SceneWidthFor(Screen.width, Screen.height);
         var p = camTransform.position;
         camTransform.position = new Vector3(p.X, camOffset.Y, p.Z);
         SetCamSize();
