@@ -36,6 +36,19 @@ public class CameraControl : Behaviour
     float shakeDuration;
     public float dampingSpeed;
     public float shakeMagnitude;
+    /// <summary>The top band of the resting view: a runner whose top rises into it lifts the view (world units).</summary>
+    public float liftBand;
+    /// <summary>Smooth time of the view's lift and its return, in seconds.</summary>
+    public float liftSmoothTime;
+    /// <summary>The least room between the runner's box and the view's edges, however fast it moves.</summary>
+    public float liftEdgeMargin;
+    /// <summary>How far above the view's bottom the ground the runner will come down on is kept, when it fits too.</summary>
+    public float liftGroundMargin;
+    /// <summary>Half the height of the runner's box around its origin.</summary>
+    public float targetHalfHeight = 0.5f;
+    // How far the view stands above its resting height now, and that height's own follow.
+    float lift, liftVelocity;
+
     /// <summary>A strip that repeats every 10 units and is moved along in steps of 10.</summary>
     public Transform foreGround = null!;
 
@@ -78,6 +91,7 @@ public class CameraControl : Behaviour
         velocity = Vector3.Zero;
         shownX = camOffset.X;
         shownVelocity = shownOffset = 0f;
+        lift = liftVelocity = 0f;
         enabled = true;
         follow = true;
         var fg = foreGround.position;
@@ -127,9 +141,11 @@ public class CameraControl : Behaviour
             trackingPos = Mathf.SmoothDamp(trackingPos, newTarget, ref velocity, smoothTime, dt);
             shownX = Mathf.SmoothDamp(shownX, camTarget.position.X + camOffset.X, ref shownVelocity, smoothTime, dt);
             shownOffset = shownX - trackingPos.X;
+            FollowHeight(dt);
         }
         finalPos = trackingPos;
         finalPos.X += shownOffset;
+        finalPos.Y += lift;
         if (shaking)
         {
             if (shakeDuration > 0f)
@@ -155,6 +171,69 @@ public class CameraControl : Behaviour
 
         MoveProgressBar();
     }
+
+    /// <summary>
+    /// Lifts the view while the runner is high (a spring throws it about 10.5 units up) and lets it back down as it
+    /// falls: smoothly while the runner's top is in the view's top band, at once if it would otherwise leave the
+    /// view. While lifted, the ground it will come down on stays in view as well when both fit.
+    /// </summary>
+    void FollowHeight(float dt)
+    {
+        float half = cam.orthographicSize;
+        float restTop = camOffset.Y + half, restBottom = camOffset.Y - half;
+        var p = camTarget.position;
+        float top = p.Y + targetHalfHeight, bottom = p.Y - targetHalfHeight;
+        float wanted = MathF.Max(0f, top - (restTop - liftBand));
+        if (wanted == 0f && lift == 0f) return;
+        lift = Mathf.SmoothDamp(lift, wanted, ref liftVelocity, liftSmoothTime, dt);
+        if (wanted == 0f && lift < 0.001f)
+        {
+            lift = liftVelocity = 0f;
+            return;
+        }
+        // The whole runner in view comes first.
+        float least = top + liftEdgeMargin - restTop;
+        float most = bottom - liftEdgeMargin - restBottom;
+        if (LandingGround(p) is { } ground) most = MathF.Min(most, MathF.Max(least, ground - liftGroundMargin - restBottom));
+        lift = Math.Clamp(lift, MathF.Max(0f, least), MathF.Max(0f, most));
+    }
+
+    /// <summary>The top of the ground the runner comes down on if it flies on as it does now; null over water.</summary>
+    float? LandingGround(Vector3 at)
+    {
+        if (camTargetBody == null || GameControl.instance == null) return null;
+        var v = camTargetBody.velocity;
+        float g = Physics2D.gravity.Y * camTargetBody.gravityScale;
+        var elements = scriptLevelObjectCtrl.levelElements;
+        int x0 = GameControl.instance.levelStartAt;
+        // Along the flight in steps of 0.05 s, for up to two seconds, walking the level's elements forward.
+        int index = 0, start = x0;
+        for (float t = 0f; t <= 2f; t += 0.05f)
+        {
+            float x = at.X + v.X * t, y = at.Y - targetHalfHeight + v.Y * t + 0.5f * g * t * t;
+            while (index < elements.Count && x >= start + elements[index].length)
+            {
+                start += elements[index].length;
+                index++;
+            }
+            float? surface = x < x0 ? Surface(0) : index < elements.Count ? ElementSurface(elements[index]) : Surface(1);
+            if (v.Y + g * t <= 0f && surface is { } s && y <= s) return s;
+        }
+        return null;
+    }
+
+    static float? ElementSurface(LevelData e) => e.type switch
+    {
+        0 => null,
+        < 10 => Surface(e.height),
+        < 20 => Surface(e.height - 1),
+        < 30 => Surface(e.height),
+        _ => Surface(e.height) - 0.5f,
+    };
+
+    // A block of height h has its walkable top at h + 0.28; the pits' thin floor lies just under the lowest ground.
+    static float? Surface(int height) =>
+        height < 0 ? -0.67f : Level.LevelHeights.yPositions[Math.Min(height, Level.LevelHeights.yPositions.Length - 1)] + Composition.GameTuning.surfaceLift;
 
     void MoveProgressBar() => UIGame.instance.UpdateProgressMeter(camTarget.position.X / levelEnd);
 }

@@ -127,6 +127,11 @@ public static class GameScene
             control.smoothTime = GameTuning.camSmoothTime;
             control.dampingSpeed = GameTuning.camDampingSpeed;
             control.shakeMagnitude = GameTuning.camShakeMagnitude;
+            control.liftBand = GameTuning.camLiftBand;
+            control.liftSmoothTime = GameTuning.camLiftSmoothTime;
+            control.liftEdgeMargin = GameTuning.camLiftEdgeMargin;
+            control.liftGroundMargin = GameTuning.camLiftGroundMargin;
+            control.targetHalfHeight = GameTuning.playerRadius;
             parts.camera = cam;
             parts.cameraControl = control;
 
