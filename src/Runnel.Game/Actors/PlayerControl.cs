@@ -22,6 +22,8 @@ public class PlayerControl : Behaviour
     public Vector2 edgeCollisonTolerance;
     public GameObject deadPlayer = null!;
     public bool isInvisible;
+    /// <summary>How long after running off an edge a tap still jumps as from the ground, in seconds of game time.</summary>
+    public float coyoteTime;
 
     // Run-time state.
     public bool diving;
@@ -39,6 +41,8 @@ public class PlayerControl : Behaviour
     const float springFactor = 1.6f;
 
     CircleCollider2D _circle = null!;
+    // Game time of the last frame the runner stood on the ground (not rising from a jump).
+    float _groundedAt = float.NegativeInfinity;
     Animator _stateAnimator = null!;
 
     protected override void Awake()
@@ -56,6 +60,7 @@ public class PlayerControl : Behaviour
     protected override void Update()
     {
         groundCheck = isGrounded();
+        if (groundCheck && !jumping) _groundedAt = Time.time;
         if (startJump && groundCheck && storedVelocity.Y <= 0f) Land();
         if (falling && groundCheck) Land();
         if (jumping && !startJump && !groundCheck) startJump = true;
@@ -87,6 +92,7 @@ public class PlayerControl : Behaviour
         SetParameters(running: false, jumpingUp: false, fallingDown: false, divingDown: false);
         _stateAnimator.Play("PlayerIdle", 0, 0f);
         storedTap = false;
+        _groundedAt = float.NegativeInfinity;
         transform.position = new Vector3(0f, 0.8f, 0f);
         transform.rotation = Quaternion.Identity;
         rb.angularVelocity = 0f;
@@ -129,9 +135,18 @@ public class PlayerControl : Behaviour
     {
         if (disableInput) return;
         if (groundCheck && !startJump) Jump();
+        else if (OffTheEdgeJustNow())
+        {
+            // Coyote time: a tap a moment too late for the edge still jumps, as the player meant it to.
+            falling = false;
+            Jump();
+        }
         else if (startJump && !groundCheck && !diving) Dive();
         else storedTap = true;
     }
+
+    /// <summary>Ran off an edge (no jump) less than the coyote time ago. A hair's allowance keeps the last frame in.</summary>
+    bool OffTheEdgeJustNow() => falling && !jumping && !groundCheck && Time.time - _groundedAt <= coyoteTime + 0.0005f;
 
     void MovePlayer()
     {

@@ -211,6 +211,7 @@ public static class GameScene
             control.boxCastOrigin = GameTuning.playerBoxCastOrigin;
             control.boxCastSize = GameTuning.playerBoxCastSize;
             control.edgeCollisonTolerance = GameTuning.edgeCollisonTolerance;
+            control.coyoteTime = GameTuning.playerCoyoteTime;
             control.bounceOff = false;
             control.isInvisible = false;
 

@@ -86,6 +86,15 @@ public static class GameTuning
     /// <summary>Amplitude of the vertical shake, in world units: a visible jolt that keeps the ground in view.</summary>
     public const float camShakeMagnitude = 0.15f;
 
+    // ==== forgiving timing ====
+
+    /// <summary>
+    /// Coyote time, in seconds: a tap this soon after running off an edge (without a jump) still jumps as from the
+    /// ground. Human taps land within some ±30-50 ms at best; 80 ms is four physics steps, so the late end of every
+    /// jump from an edge moves by four frames. A tap later than that while falling is kept for the landing, as before.
+    /// </summary>
+    public const float playerCoyoteTime = 0.08f;
+
     // ==== the camera over high throws ====
 
     /// <summary>
