@@ -21,6 +21,11 @@ public sealed class PlayerStateTableTests
         var rig = new GameRig(tutorialDone: true, frameTime: 1f / 50f);
         rig.StartRun();
         player = rig.player;
+        // The run starts in the run pose, every flag down.
+        var anim = rig.parts.playerAnimator;
+        Assert.Equal("PlayerRunB", anim.GetCurrentStateName());
+        Assert.True(anim.GetBool("isRunning") && !anim.GetBool("isJumping") && !anim.GetBool("isFalling") && !anim.GetBool("isDiving"));
+        Assert.True(player.isAlive && !player.jumping && !player.diving && !player.falling && !player.startJump && !player.disableInput);
         // Level 1 runs flat from the start to its first gap at 10.
         Assert.True(rig.host.RunUntil(() => rig.player.rb.position.X > 2f, 200));
         return rig;
@@ -76,6 +81,78 @@ public sealed class PlayerStateTableTests
             Assert.True(player.rb.position.Y > startY + 0.4f, $"not lifted onto the step: {player.rb.position.Y:0.000}");
         }
         else if (!dies) Assert.True(player.gameObject.activeSelf, "a runner out of play was hidden");
+    }
+
+    public static TheoryData<string, bool> Triggers => new()
+    {
+        // what the runner passes through, whether it is alive
+        { "corn", true }, { "corn", false },
+        { "a spring", true }, { "a spring", false },
+        { "the water", true }, { "the water", false },
+        { "the goal", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Triggers))]
+    public void A_trigger_acts_by_what_it_is_and_the_state(string what, bool alive)
+    {
+        using var rig = Running(out var player);
+        var lev = rig.parts.levelObjectControl;
+        float x = player.rb.position.X;
+        int corn = rig.ui.levelCoinCount;
+        GameObject? thing = null;
+        switch (what)
+        {
+            case "corn":
+                CoinControl.instance.PlaceCoin(new Vector3(x + 1.5f, 0.9f, 0f));
+                thing = CoinControl.instance.coins.Select(c => c.gameObject)
+                    .First(c => c.activeSelf && MathF.Abs(c.transform.position.X - (x + 1.5f)) < 0.01f);
+                break;
+            case "a spring":
+                lev.PlaceSpring((int)MathF.Ceiling(x) + 1, new LevelData(30, 0, 1));
+                break;
+            case "the water":
+                player.transform.position = new Vector3(x, GameTuning.waterSurface - GameTuning.waterTriggerDepth - 0.6f, 0f);
+                break;
+            case "the goal":
+                lev.goal.transform.position = new Vector3(x + 1.5f, 0f, 0f);
+                lev.goal.SetActive(true);
+                break;
+        }
+        if (!alive) player.StopPlayer();
+        bool thrown = false;
+        for (int i = 0; i < 30; i++)
+        {
+            rig.host.Step();
+            thrown |= player.rb.velocity.Y > GameTuning.jumpVelocity * 1.2f;
+        }
+        switch (what)
+        {
+            case "corn":
+                Assert.Equal(alive, !thing!.activeSelf);
+                Assert.Equal(alive, rig.ui.levelCoinCount > corn);
+                break;
+            case "a spring":
+                Assert.Equal(alive, thrown);
+                if (alive)
+                {
+                    Assert.True(player.jumping && !player.diving && !player.storedTap, "a throw is a jump");
+                    var anim = rig.parts.playerAnimator;
+                    Assert.True(anim.GetBool("isJumping") && !anim.GetBool("isRunning") && !anim.GetBool("isFalling") && !anim.GetBool("isDiving"));
+                }
+                break;
+            case "the water":
+                // Alive it drowns (the body shows); out of play it is only put away.
+                Assert.False(player.gameObject.activeSelf);
+                Assert.Equal(alive, rig.parts.deadPlayer.gameObject.activeSelf);
+                break;
+            case "the goal":
+                Assert.False(player.isAlive);
+                Assert.True(player.gameObject.activeSelf);
+                Assert.False(rig.parts.deadPlayer.gameObject.activeSelf);
+                Assert.True(rig.host.RunUntil(() => rig.ui.panelWin.activeSelf, 300), "no win panel");
+                break;
+        }
     }
 
     // ---- the step and wall test at its limits ----
@@ -138,7 +215,7 @@ public sealed class PlayerStateTableTests
         rig.TapKey();
         rig.host.Step();
         Assert.True(player.jumping && !player.startJump && !player.falling && !player.diving);
-        Assert.True(anim.GetBool("isJumping") && !anim.GetBool("isRunning") && !anim.GetBool("isFalling"));
+        Assert.True(anim.GetBool("isJumping") && !anim.GetBool("isRunning") && !anim.GetBool("isFalling") && !anim.GetBool("isDiving"));
         Assert.False(player.storedTap);
         rig.host.RunFrames(6);
         Assert.True(player.startJump, "in the air after the jump");
@@ -166,7 +243,7 @@ public sealed class PlayerStateTableTests
         {
             Assert.Equal(0, Played(rig, "Jump") - jumps);
             Assert.True(!player.jumping && !player.diving && !player.falling && !player.startJump);
-            Assert.True(anim.GetBool("isRunning") && !anim.GetBool("isJumping") && !anim.GetBool("isDiving"));
+            Assert.True(anim.GetBool("isRunning") && !anim.GetBool("isJumping") && !anim.GetBool("isDiving") && !anim.GetBool("isFalling"));
             Assert.Equal(new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z), dust.transform.position);
             Assert.False(LastShown("EffectPuff").activeSelf);
         }
@@ -190,7 +267,7 @@ public sealed class PlayerStateTableTests
         var anim = rig.parts.playerAnimator;
         Assert.True(rig.host.RunUntil(() => !player.groundCheck, 300));
         Assert.True(player.falling && !player.jumping && !player.startJump);
-        Assert.True(anim.GetBool("isFalling") && !anim.GetBool("isRunning") && !anim.GetBool("isJumping"));
+        Assert.True(anim.GetBool("isFalling") && !anim.GetBool("isRunning") && !anim.GetBool("isJumping") && !anim.GetBool("isDiving"));
         rig.host.RunFrames(6);
         rig.TapKey();
         rig.host.Step();
