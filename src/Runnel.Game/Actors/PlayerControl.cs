@@ -264,7 +264,10 @@ public class PlayerControl : Behaviour
         float top = colliderBounds.max.Y;
         var p = rb.position;
 
-        if (bottom + edgeCollisonTolerance.Y < top && p.X < left) return false;
+        // A runner rising along the face is judged where it will be a step later, as a player sees it: a bounce
+        // that meets a block's face a hair too low would be over the tolerance in the very next step.
+        float rise = MathF.Max(0f, storedVelocity.Y) * Time.fixedDeltaTime;
+        if (bottom + edgeCollisonTolerance.Y + rise < top && p.X < left) return false;
         if (bottom > top - 0.02f) return true;
         if (p.X > left) return true;
 

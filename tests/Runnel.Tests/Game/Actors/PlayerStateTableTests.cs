@@ -172,7 +172,7 @@ public sealed class PlayerStateTableTests
     [MemberData(nameof(EdgeLimits))]
     public void The_step_and_wall_test_decides_at_its_limits(string what, float into, float fromLeft, bool harmless, bool lifted)
     {
-        foreach (float rising in new[] { -3f, 2f })
+        foreach (float rising in new[] { -3f, 0.4f })
         {
             using var rig = new GameRig(tutorialDone: true);
             rig.StartRun();
@@ -200,6 +200,33 @@ public sealed class PlayerStateTableTests
             }
             else Assert.Equal(start, p);
         }
+    }
+
+    [Theory]
+    // below the top, stored vertical speed → harmless (lifted)
+    [InlineData(0.8f, 21f, true)]    // a bounce's rise: 0.42 a step, over the tolerance in the next step
+    [InlineData(0.8f, 5f, false)]    // barely rising: 0.1 a step, still a wall
+    [InlineData(0.8f, -3f, false)]   // falling: a wall
+    [InlineData(1.1f, 21f, false)]   // too deep even for a bounce
+    public void A_rising_runner_is_judged_where_it_will_be_a_step_later(float below, float rising, bool harmless)
+    {
+        using var rig = new GameRig(tutorialDone: true);
+        rig.StartRun();
+        var player = rig.player;
+        player.rb.gravityScale = 0f;
+        player.storedVelocity = new Vector2(4f, rising);
+        const float left = 10f, top = 3.28f;
+        var block = Bounds.FromMinMax(new Vector3(left, -20f, 0f), new Vector3(left + 2f, top, 0f));
+        var start = new Vector3(left - 0.3f, top - below + GameTuning.playerRadius, 0f);
+        player.transform.position = start;
+
+        Assert.Equal(harmless, player.CheckEdgeCollisionOld(block));
+        if (harmless)
+        {
+            Assert.Equal(top + GameTuning.playerRadius + 0.01f, player.transform.position.Y, 4);
+            Assert.Equal(new Vector2(4f, rising), player.rb.velocity);
+        }
+        else Assert.Equal(start, player.transform.position);
     }
 
     // ---- landings ----
