@@ -111,6 +111,10 @@ public sealed class DesktopHost : IDisposable
             // What follows is the swap and the frame pacing: waiting, not the frame's work.
             stats?.EndWork();
             Raylib.EndDrawing();
+            // EndDrawing swapped and polled the window's events once; the rest of the frame's time is waited out
+            // here, polling all along, so that a press and release quicker than a frame is still seen.
+            if (_autoplay == null) _devices.Sample();
+            WaitForNextFrame(clock, now);
             stats?.EndFrame();
             frame++;
         }
@@ -148,7 +152,34 @@ public sealed class DesktopHost : IDisposable
         if (_autoplay != null) target = (int)MathF.Round(1f / PlaySession.FrameTime);
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        Raylib.SetTargetFPS(target);
+        // raylib waits for the frame rate with one poll of the events at the end: a click that goes down and up
+        // during that wait is never seen. The host paces the frames itself instead (WaitForNextFrame).
+        Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>How often the events are polled while the host waits for the next frame, in seconds.</summary>
+    const double PollInterval = 0.001;
+
+    /// <summary>
+    /// Waits until the frame that began at <paramref name="frameStart"/> has lasted one frame at the target rate,
+    /// polling the window's events about every millisecond and adding each poll to the device snapshot. A press and
+    /// release is then lost only when both fall within one poll interval.
+    /// </summary>
+    void WaitForNextFrame(Stopwatch clock, double frameStart)
+    {
+        if (_appliedFrameRate <= 0) return;
+        double end = frameStart + 1.0 / _appliedFrameRate;
+        while (true)
+        {
+            double left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            // A sleep may overrun by a millisecond or more on a busy machine, so the last few are waited precisely.
+            if (left > 4 * PollInterval) Thread.Sleep(1);
+            else Raylib.WaitTime(Math.Min(left, PollInterval));
+            if (_autoplay != null) continue;
+            Raylib.PollInputEvents();
+            _devices.Sample();
+        }
     }
 
     void ReadWindow()
@@ -166,8 +197,8 @@ public sealed class DesktopHost : IDisposable
 
     void ReadInput()
     {
-        _devices.ReadFromRaylib();
         var result = DesktopInput.Apply(_devices, _scene.input, _scene.screen, _held);
+        _devices.ClearEvents();
         _scene.ui.ReportHover(result.hover);
         if (result.toggleFullscreen)
         {

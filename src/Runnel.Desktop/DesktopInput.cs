@@ -4,8 +4,9 @@ using Runnel.Engine;
 namespace Runnel.Desktop;
 
 /// <summary>
-/// What the keyboard, the mouse and the first gamepad report in one frame, in raylib's own terms. The host fills it
-/// from raylib; tests fill it by hand.
+/// What the keyboard, the mouse and the first gamepad did since the last frame, in raylib's own terms. The host
+/// samples raylib after every poll of the window's events (several a frame: it polls while it waits for the next
+/// frame), so a press and release that both fall between two frames is still seen; tests fill it by hand.
 /// </summary>
 public sealed class DeviceSnapshot
 {
@@ -13,49 +14,71 @@ public sealed class DeviceSnapshot
     const int ButtonCount = 32;
 
     public readonly bool[] keyDown = new bool[KeyCount];
-    /// <summary>Went down since the last frame (a press and release between two frames is pressed but not down).</summary>
-    public readonly bool[] keyPressed = new bool[KeyCount];
+    /// <summary>
+    /// How often each key went down since the last frame, from raylib's queue of key presses: a press and release
+    /// between two polls is in the queue although the key is never seen down, and two presses count two.
+    /// </summary>
+    public readonly int[] keyPresses = new int[KeyCount];
     public bool gamepad;
     public readonly bool[] buttonDown = new bool[ButtonCount];
+    /// <summary>Went down at one of the frame's polls (the pad is only polled: a press between two polls is not seen).</summary>
     public readonly bool[] buttonPressed = new bool[ButtonCount];
     /// <summary>The left stick, -1 to 1 on each axis; y runs down as raylib reports it.</summary>
     public Vector2 leftStick;
     /// <summary>The mouse in window pixels, y down from the window's top, as raylib reports it.</summary>
     public Vector2 mouse;
     public bool mouseOnWindow;
+    /// <summary>The left button: held at the last poll, and whether it went down or up at any poll since the last frame.</summary>
     public bool leftDown, leftPressed, leftReleased;
 
     public void Clear()
     {
         Array.Clear(keyDown);
-        Array.Clear(keyPressed);
         Array.Clear(buttonDown);
-        Array.Clear(buttonPressed);
-        gamepad = mouseOnWindow = leftDown = leftPressed = leftReleased = false;
+        gamepad = mouseOnWindow = leftDown = false;
         leftStick = mouse = default;
+        ClearEvents();
     }
 
-    public void Press(KeyboardKey k) => keyDown[(int)k] = keyPressed[(int)k] = true;
+    /// <summary>Forgets the presses and releases once a frame has taken them; what is held stays.</summary>
+    public void ClearEvents()
+    {
+        Array.Clear(keyPresses);
+        Array.Clear(buttonPressed);
+        leftPressed = leftReleased = false;
+    }
+
+    public void Press(KeyboardKey k)
+    {
+        keyDown[(int)k] = true;
+        keyPresses[(int)k]++;
+    }
+
     public void Press(GamepadButton b)
     {
         gamepad = true;
         buttonDown[(int)b] = buttonPressed[(int)b] = true;
     }
 
-    /// <summary>Reads the devices through raylib (window open).</summary>
-    public void ReadFromRaylib()
+    /// <summary>
+    /// Adds what raylib's latest poll of the window's events saw (window open): the presses in its key queue, the
+    /// edges of the mouse and pad buttons, and what is held now. Call it once after every poll, no more.
+    /// </summary>
+    public void Sample()
     {
-        Clear();
-        foreach (var (k, _) in DesktopInput.KeyMap) ReadKey(k);
-        ReadKey(KeyboardKey.LeftAlt);
-        ReadKey(KeyboardKey.RightAlt);
+        // The queue holds every key that went down in the poll, in order, even one already released again.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < KeyCount) keyPresses[k]++;
+        foreach (var (k, _) in DesktopInput.KeyMap) keyDown[(int)k] = Raylib.IsKeyDown(k);
+        keyDown[(int)KeyboardKey.LeftAlt] = Raylib.IsKeyDown(KeyboardKey.LeftAlt);
+        keyDown[(int)KeyboardKey.RightAlt] = Raylib.IsKeyDown(KeyboardKey.RightAlt);
         gamepad = Raylib.IsGamepadAvailable(0);
         if (gamepad)
         {
             foreach (var (b, _) in DesktopInput.ButtonMap)
             {
                 buttonDown[(int)b] = Raylib.IsGamepadButtonDown(0, b);
-                buttonPressed[(int)b] = Raylib.IsGamepadButtonPressed(0, b);
+                buttonPressed[(int)b] |= Raylib.IsGamepadButtonPressed(0, b);
             }
             leftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         }
@@ -63,14 +86,8 @@ public sealed class DeviceSnapshot
         mouse = new Vector2(m.X, m.Y);
         mouseOnWindow = Raylib.IsCursorOnScreen();
         leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        leftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-    }
-
-    void ReadKey(KeyboardKey k)
-    {
-        keyDown[(int)k] = Raylib.IsKeyDown(k);
-        keyPressed[(int)k] = Raylib.IsKeyPressed(k);
+        leftPressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        leftReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
     }
 }
 
@@ -109,8 +126,8 @@ public static class DesktopInput
     public static Result Apply(DeviceSnapshot s, InputState input, ScreenInfo screen, bool[] held)
     {
         bool alt = s.keyDown[(int)KeyboardKey.LeftAlt] || s.keyDown[(int)KeyboardKey.RightAlt];
-        bool enterPressed = s.keyPressed[(int)KeyboardKey.Enter] || s.keyPressed[(int)KeyboardKey.KpEnter];
-        bool toggle = s.keyPressed[(int)KeyboardKey.F11] || (alt && enterPressed);
+        bool enterPressed = s.keyPresses[(int)KeyboardKey.Enter] > 0 || s.keyPresses[(int)KeyboardKey.KpEnter] > 0;
+        bool toggle = s.keyPresses[(int)KeyboardKey.F11] > 0 || (alt && enterPressed);
 
         Array.Clear(held);
         foreach (var (raylib, key) in KeyMap)
@@ -119,7 +136,8 @@ public static class DesktopInput
             if (key == Key.Enter && alt) continue;
             // Two device keys can be one game key (Enter and keypad Enter): held when either is.
             held[(int)key] |= s.keyDown[(int)raylib];
-            if (s.keyPressed[(int)raylib]) input.ReportKeyPressed(key);
+            // Every press counts, however quick: the input model hands out one a frame.
+            for (int n = s.keyPresses[(int)raylib]; n > 0; n--) input.ReportKeyPressed(key);
         }
         if (s.gamepad)
         {
@@ -140,6 +158,8 @@ public static class DesktopInput
         // the window's top; the game's runs up from the viewport's bottom.
         var pos = screen.WindowToViewport(new Vector2(s.mouse.X, screen.windowHeight - s.mouse.Y));
         // A click quicker than a frame arrives as an up without a down; the input model turns it into a whole tap.
+        // Released and pressed again since the last frame: the old touch ends and a new one begins.
+        if (s.leftDown && s.leftPressed && s.leftReleased) input.ReportPointer(0, false, pos);
         if (s.leftDown) input.ReportPointer(0, true, pos);
         else if (s.leftReleased || s.leftPressed) input.ReportPointer(0, false, pos);
         return new Result(toggle, s.mouseOnWindow ? pos : null);

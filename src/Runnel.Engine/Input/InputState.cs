@@ -12,6 +12,8 @@ public sealed class InputState
     readonly bool[] _wasHeld = new bool[KeyCount];
     readonly bool[] _reportedHeld = new bool[KeyCount];
     readonly bool[] _pressedThisFrame = new bool[KeyCount];
+    // Presses reported and not yet handed out: a key pressed twice between two frames is down in two frames.
+    readonly int[] _pendingPresses = new int[KeyCount];
     readonly List<Touch> _touches = new(8);
     readonly List<(int id, bool down, Vector2 pos)> _reportedPointers = new(8);
     readonly List<(int id, Vector2 pos)> _lastPointers = new(8);
@@ -39,8 +41,11 @@ public sealed class InputState
     /// <summary>The host reports a key's state for the coming frame.</summary>
     public void ReportKey(Key k, bool held) => _reportedHeld[(int)k] = held;
 
-    /// <summary>A press and release so quick that both fall between two frames still counts as a key-down.</summary>
-    public void ReportKeyPressed(Key k) => _pressedThisFrame[(int)k] = true;
+    /// <summary>
+    /// A press of the key since the last frame, however quick (down and up again between two frames still counts
+    /// as a key-down). Each report is one key-down: several presses of one key are handed out one a frame.
+    /// </summary>
+    public void ReportKeyPressed(Key k) => _pendingPresses[(int)k]++;
 
     /// <summary>The host reports every pointer that is down, or went up, since the last frame.</summary>
     public void ReportPointer(int id, bool down, Vector2 position) => _reportedPointers.Add((id, down, position));
@@ -52,6 +57,11 @@ public sealed class InputState
         {
             _wasHeld[i] = _held[i];
             _held[i] = _reportedHeld[i];
+            if (_pendingPresses[i] > 0)
+            {
+                _pendingPresses[i]--;
+                _pressedThisFrame[i] = true;
+            }
         }
 
         _touches.Clear();

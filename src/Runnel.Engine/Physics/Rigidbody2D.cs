@@ -208,11 +208,15 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>The body's position; setting it moves the body and its object at once.</summary>
+    /// <summary>
+    /// The body's position, the physics pose (an interpolated object may show another between steps); setting it
+    /// moves the body and its object at once. An object that game code has moved since the last step is where its
+    /// body goes before anything else reads the world, so that place is the body's position already.
+    /// </summary>
     public Vector2 position
     {
         // A hidden object's transform is where its body will be when it comes back.
-        get => aetherBody != null && registered ? aetherBody.Position.ToNumerics() : Flat(transform.position);
+        get => aetherBody != null && registered && followed.version == syncedVersion ? aetherBody.Position.ToNumerics() : Flat(transform.position);
         set
         {
             var t = transform;

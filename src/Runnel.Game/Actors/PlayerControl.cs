@@ -22,6 +22,8 @@ public class PlayerControl : Behaviour
     public Vector2 edgeCollisonTolerance;
     public GameObject deadPlayer = null!;
     public bool isInvisible;
+    /// <summary>How long after running off an edge a tap still jumps as from the ground, in seconds of game time.</summary>
+    public float coyoteTime;
 
     // Run-time state.
     public bool diving;
@@ -39,6 +41,8 @@ public class PlayerControl : Behaviour
     const float springFactor = 1.6f;
 
     CircleCollider2D _circle = null!;
+    // Game time of the last frame the runner stood on the ground (not rising from a jump).
+    float _groundedAt = float.NegativeInfinity;
     Animator _stateAnimator = null!;
 
     protected override void Awake()
@@ -56,13 +60,16 @@ public class PlayerControl : Behaviour
     protected override void Update()
     {
         groundCheck = isGrounded();
+        if (groundCheck && !jumping) _groundedAt = Time.time;
         if (startJump && groundCheck && storedVelocity.Y <= 0f) Land();
         if (falling && groundCheck) Land();
         if (jumping && !startJump && !groundCheck) startJump = true;
         if (!jumping && !groundCheck && !falling) Fall();
         if (!isAlive) return;
 
-        if (Input.GetKeyDown(Key.A)) InputDetected();
+        // Every tap key (the desktop reports the pad's A as A) is a tap, like a touch; while a button has the focus the
+        // interface takes the press and it does not arrive here.
+        if (Input.anyTapKeyDown) InputDetected();
         var touches = Input.touches;
         for (int i = 0; i < touches.Length; i++)
             if (touches[i].phase == TouchPhase.Began) InputDetected();
@@ -78,8 +85,14 @@ public class PlayerControl : Behaviour
         if (body != null) body.touchedWater = false;
         gameObject.SetActive(true);
         rb.velocity = Vector2.Zero;
+        // The animator keeps its parameters while the character is hidden: a death or a win left "running" (or
+        // "falling") set, which would take the menu's idle pose straight back to the run. The state flags go too,
+        // or a death in the air would land on the menu and play the landing there.
+        diving = jumping = falling = startJump = false;
+        SetParameters(running: false, jumpingUp: false, fallingDown: false, divingDown: false);
         _stateAnimator.Play("PlayerIdle", 0, 0f);
         storedTap = false;
+        _groundedAt = float.NegativeInfinity;
         transform.position = new Vector3(0f, 0.8f, 0f);
         transform.rotation = Quaternion.Identity;
         rb.angularVelocity = 0f;
@@ -122,9 +135,18 @@ public class PlayerControl : Behaviour
     {
         if (disableInput) return;
         if (groundCheck && !startJump) Jump();
+        else if (OffTheEdgeJustNow())
+        {
+            // Coyote time: a tap a moment too late for the edge still jumps, as the player meant it to.
+            falling = false;
+            Jump();
+        }
         else if (startJump && !groundCheck && !diving) Dive();
         else storedTap = true;
     }
+
+    /// <summary>Ran off an edge (no jump) less than the coyote time ago. A hair's allowance keeps the last frame in.</summary>
+    bool OffTheEdgeJustNow() => falling && !jumping && !groundCheck && Time.time - _groundedAt <= coyoteTime + 0.0005f;
 
     void MovePlayer()
     {
@@ -199,7 +221,8 @@ public class PlayerControl : Behaviour
 
     public bool isGrounded()
     {
-        var p = transform.position;
+        // The physics pose: the transform shows the motion smoothed between steps, up to a step behind.
+        var p = rb.position;
         var origin = new Vector2(p.X + boxCastOrigin.X, p.Y + boxCastOrigin.Y);
         return Physics2D.BoxCast(origin, boxCastSize, 0f, new Vector2(0f, -1f), 0f, platformLayerMask).collider != null;
     }
@@ -239,13 +262,16 @@ public class PlayerControl : Behaviour
         float bottom = _circle.bounds.min.Y;
         float left = colliderBounds.min.X;
         float top = colliderBounds.max.Y;
-        var p = transform.position;
+        var p = rb.position;
 
-        if (bottom + edgeCollisonTolerance.Y < top && p.X < left) return false;
+        // A runner rising along the face is judged where it will be a step later, as a player sees it: a bounce
+        // that meets a block's face a hair too low would be over the tolerance in the very next step.
+        float rise = MathF.Max(0f, storedVelocity.Y) * Time.fixedDeltaTime;
+        if (bottom + edgeCollisonTolerance.Y + rise < top && p.X < left) return false;
         if (bottom > top - 0.02f) return true;
         if (p.X > left) return true;
 
-        transform.position = new Vector3(p.X + 0.01f, p.Y + (top - bottom) + 0.01f, p.Z);
+        transform.position = new Vector3(p.X + 0.01f, p.Y + (top - bottom) + 0.01f, transform.position.Z);
         if (storedVelocity.Y < 0f) storedVelocity = new Vector2(storedVelocity.X, 0f);
         rb.velocity = storedVelocity;
         return true;
@@ -294,7 +320,7 @@ public class PlayerControl : Behaviour
     {
         var enemy = enemyObject.GetComponent<EnemyControl>();
         if (enemy == null) return;
-        var p = transform.position;
+        var p = rb.position;
         var e = enemyObject.transform.position;
         if (p.Y - e.Y >= 0.9f || e.X < p.X + 0.4f || isInvisible)
         {

@@ -3,8 +3,8 @@ using Runnel.Engine;
 namespace Runnel.Game;
 
 /// <summary>
-/// The background layers: each follows its own fraction of the camera's motion and repeats to the right by moving
-/// one tile width once the camera has passed it. Also bobs the water.
+/// The background layers: each follows its own fraction of the camera's sideways motion and repeats to the right by
+/// moving one tile width once the camera has passed it. Also bobs the water.
 /// </summary>
 public class Parallax : Behaviour
 {
@@ -76,7 +76,9 @@ public class Parallax : Behaviour
         for (int i = 0; i < xSizes.Length; i++)
         {
             var layer = backgrounds[i];
-            layer.position += offsetAmount * paralaxSpeed[i];
+            // Sideways only: the water is the world's (its trigger drowns), and a camera that rises over a
+            // spring's throw or changes height with the window's shape must not lift it over the ground.
+            layer.position += new Vector3(offsetAmount.X * paralaxSpeed[i], 0f, 0f);
             var p = layer.position;
             if (camPos.X > p.X + xSizes[i]) layer.position = new Vector3(p.X + xSizes[i], p.Y, p.Z);
         }

@@ -127,6 +127,11 @@ public static class GameScene
             control.smoothTime = GameTuning.camSmoothTime;
             control.dampingSpeed = GameTuning.camDampingSpeed;
             control.shakeMagnitude = GameTuning.camShakeMagnitude;
+            control.liftBand = GameTuning.camLiftBand;
+            control.liftSmoothTime = GameTuning.camLiftSmoothTime;
+            control.liftEdgeMargin = GameTuning.camLiftEdgeMargin;
+            control.liftGroundMargin = GameTuning.camLiftGroundMargin;
+            control.targetHalfHeight = GameTuning.playerRadius;
             parts.camera = cam;
             parts.cameraControl = control;
 
@@ -186,6 +191,8 @@ public static class GameScene
             // than its radius and every block is taller than that, so it cannot pass through anything; a swept body
             // would cost the physics two new proxy arrays per nearby collider on every step.
             rb.collisionDetectionMode = CollisionDetectionMode2D.Discrete;
+            // Shown smoothed between the 50 Hz steps, so it runs evenly at any frame rate; its decisions read rb.position.
+            rb.interpolation = RigidbodyInterpolation2D.Interpolate;
             var circle = player.AddComponent<CircleCollider2D>();
             circle.radius = GameTuning.playerRadius;
             circle.offset = GameTuning.playerColliderOffset;
@@ -204,6 +211,7 @@ public static class GameScene
             control.boxCastOrigin = GameTuning.playerBoxCastOrigin;
             control.boxCastSize = GameTuning.playerBoxCastSize;
             control.edgeCollisonTolerance = GameTuning.edgeCollisonTolerance;
+            control.coyoteTime = GameTuning.playerCoyoteTime;
             control.bounceOff = false;
             control.isInvisible = false;
 
@@ -212,6 +220,7 @@ public static class GameScene
             dead.layer = scene.physics.NameToLayer(LayerDeadPlayer);
             var deadBody = dead.AddComponent<Rigidbody2D>();
             deadBody.gravityScale = GameTuning.playerGravityScale;
+            deadBody.interpolation = RigidbodyInterpolation2D.Interpolate;
             var deadCircle = dead.AddComponent<CircleCollider2D>();
             deadCircle.radius = GameTuning.playerRadius;
             deadCircle.offset = GameTuning.playerColliderOffset;
@@ -603,7 +612,9 @@ public static class GameScene
                 }
                 else
                 {
-                    r.gameObject.AddComponent<Rigidbody2D>().gravityScale = 2f;
+                    var piece = r.gameObject.AddComponent<Rigidbody2D>();
+                    piece.gravityScale = 2f;
+                    piece.interpolation = RigidbodyInterpolation2D.Interpolate;
                     r.gameObject.AddComponent<CircleCollider2D>().radius = 0.15f;
                 }
                 objects[i] = r.gameObject;
@@ -1089,6 +1100,7 @@ public static class GameScene
             var cam = parts.cameraControl;
             cam.scriptLevelObjectCtrl = parts.levelObjectControl;
             cam.camTarget = parts.player.transform;
+            cam.camTargetBody = parts.player.rb;
 
             parts.devStuff.psc = parts.playerSprites;
             parts.screenCapture.typePhone = "Runnel";

@@ -86,6 +86,33 @@ public static class GameTuning
     /// <summary>Amplitude of the vertical shake, in world units: a visible jolt that keeps the ground in view.</summary>
     public const float camShakeMagnitude = 0.15f;
 
+    // ==== forgiving timing ====
+
+    /// <summary>
+    /// Coyote time, in seconds: a tap this soon after running off an edge (without a jump) still jumps as from the
+    /// ground. Human taps land within some ±30-50 ms at best; 80 ms is four physics steps, so the late end of every
+    /// jump from an edge moves by four frames. A tap later than that while falling is kept for the landing, as before.
+    /// </summary>
+    public const float playerCoyoteTime = 0.08f;
+
+    // ==== the camera over high throws ====
+
+    /// <summary>
+    /// The top band of the resting view, in world units: a runner whose top rises into it lifts the view, by as much
+    /// as it rises in it. A normal jump from the highest ground (6) peaks at its edge; a spring's throw of about 10.5
+    /// units would leave a 16-unit view with the ground low, so the view goes up with it.
+    /// </summary>
+    public const float camLiftBand = 3f;
+
+    /// <summary>Smooth time of the view's lift and of its way back down, in seconds: quick enough for a throw.</summary>
+    public const float camLiftSmoothTime = 0.12f;
+
+    /// <summary>The least room kept between the runner's box and the view's top and bottom edges while lifted.</summary>
+    public const float camLiftEdgeMargin = 0.3f;
+
+    /// <summary>How far above the view's bottom edge the ground a lifted runner comes down on is kept, when both fit.</summary>
+    public const float camLiftGroundMargin = 0.8f;
+
     // ==== the level: streaming, rings and pools ====
 
     /// <summary>x at which a level's first element begins; the shipped first level is drawn for 0.</summary>

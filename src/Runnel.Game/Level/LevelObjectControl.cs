@@ -246,7 +246,9 @@ public class LevelObjectControl : Behaviour
         int previousHeight = levelListIndex > 0 ? listLevelData[levelListIndex - 1].height : e.height;
         if (e.height - previousHeight > 2) return;
 
-        float T = (x0 - playerPos.position.X) / characterRunSpeed * enemyWalkSpeed;
+        // The character's physics pose: its object shows the motion smoothed between steps.
+        float playerX = playerPos.GetComponent<Rigidbody2D>() is { } body ? body.position.X : playerPos.position.X;
+        float T = (x0 - playerX) / characterRunSpeed * enemyWalkSpeed;
         float c = 1f, b = 0f;
         int d = 1;
         while (b < T)

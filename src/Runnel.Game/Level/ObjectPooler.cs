@@ -56,6 +56,8 @@ public class ObjectPooler : Behaviour
             {
                 var obj = scene.Instantiate(pool.sourceObject);
                 obj.SetActive(false);
+                // Each copy's animation is bound to its parts now, not on its first show in the middle of a run.
+                if (StateOf(pool.tag) is { } state) PlayState(obj, state);
                 objectPool.Enqueue(obj);
                 ObjectsToInactivate.Add(obj);
             }
@@ -83,10 +85,7 @@ public class ObjectPooler : Behaviour
 
         switch (tag)
         {
-            case "EffectDirt": PlayState(objectToSpawn, "EffectLand"); break;
-            case "EffectPuff": PlayState(objectToSpawn, "EffectPuff"); break;
-            case "EffectSplash": PlayState(objectToSpawn, "EffectSplash"); break;
-            case "EffectHit": PlayState(objectToSpawn, "EffectHit"); break;
+            case "EffectDirt" or "EffectPuff" or "EffectSplash" or "EffectHit": PlayState(objectToSpawn, StateOf(tag)!); break;
             case "EffectCoin": objectToSpawn.GetComponent<CoinEffect>()?.CollectCoin(); break;
             case "EffectEnemyDie":
             case "EffectEnemyDieB":
@@ -97,6 +96,15 @@ public class ObjectPooler : Behaviour
         queue.Enqueue(objectToSpawn);
         return objectToSpawn;
     }
+
+    static string? StateOf(string tag) => tag switch
+    {
+        "EffectDirt" => "EffectLand",
+        "EffectPuff" => "EffectPuff",
+        "EffectSplash" => "EffectSplash",
+        "EffectHit" => "EffectHit",
+        _ => null,
+    };
 
     static void PlayState(GameObject obj, string state) => obj.GetComponent<Animator>()?.Play(state, 0, 0f);
 }

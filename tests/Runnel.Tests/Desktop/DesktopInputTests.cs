@@ -38,7 +38,7 @@ public class DesktopInputTests
         { "stick pushed right", s => { s.gamepad = true; s.leftStick = new Vector2(0.7f, 0f); }, new[] { Key.Right }, false },
         { "stick barely leaning is nothing", s => { s.gamepad = true; s.leftStick = new Vector2(0.3f, 0.3f); }, Array.Empty<Key>(), false },
         { "buttons of an unplugged pad are ignored", s => { s.Press(GamepadButton.RightFaceDown); s.gamepad = false; }, Array.Empty<Key>(), false },
-        { "a key pressed and released within a frame is down once", s => s.keyPressed[(int)KeyboardKey.Space] = true, new[] { Key.Space }, false },
+        { "a key pressed and released within a frame is down once", s => s.keyPresses[(int)KeyboardKey.Space] = 1, new[] { Key.Space }, false },
     };
 
     [Theory]
