@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using Runnel.Game.Composition;
 
 namespace Runnel.Game.Autoplay;
 
@@ -17,25 +19,72 @@ public sealed record LevelReport(int level, bool won, int frames, int coins, int
 /// </summary>
 public static class AutoplayBot
 {
+    // The assets of each assets folder, read once per process for all the games the bot boots.
+    static readonly ConcurrentDictionary<string, GameAssets> SharedAssets = new();
+
+    static GameAssets AssetsOf(string assetsPath) => SharedAssets.GetOrAdd(Path.GetFullPath(assetsPath), _ => new GameAssets());
+
     /// <summary>Plays one attempt at a level on a freshly booted game, so every replay of the same taps is exact.</summary>
+    /// <param name="lean">Boot the game on the process's shared assets and make no draw lists (the bot's way); false:
+    /// boot and run it exactly as the game does, reading every file (for measuring what that costs).</param>
     public static (SimResult result, int coins, int enemies) Attempt(string assetsPath, byte[]? levelFile, int level,
-        IReadOnlyList<int> taps, int frameLimit, string dataPath, PlayConditions? conditions = null)
+        IReadOnlyList<int> taps, int frameLimit, string dataPath, PlayConditions? conditions = null, bool lean = true)
     {
-        using var session = new PlaySession(assetsPath, levelFile, dataPath, conditions);
-        session.SetUpLevel(level);
+        using var session = Boot(assetsPath, levelFile, level, dataPath, conditions, lean);
         var result = session.Play(taps, frameLimit);
         return (result, session.parts.ui.levelCoinCount, session.parts.ui.enemyKilled);
     }
 
+    static PlaySession Boot(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean)
+    {
+        var session = lean
+            ? new PlaySession(assetsPath, levelFile, dataPath, conditions, AssetsOf(assetsPath), drawLists: false)
+            : new PlaySession(assetsPath, levelFile, dataPath, conditions);
+        session.SetUpLevel(level);
+        return session;
+    }
+
+    /// <summary>
+    /// Replays attempts for the search, each on a freshly booted game. A replay of the same taps as the last one with a
+    /// later frame limit (the search plays a tap that cleared a death on to the next death) plays on the last game
+    /// instead of replaying the frames it has already played.
+    /// </summary>
+    sealed class Replayer(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean) : IDisposable
+    {
+        PlaySession? _last;
+        readonly List<int> _lastTaps = new();
+        SimResult _lastResult;
+
+        public SimResult Run(IReadOnlyList<int> taps, int limit)
+        {
+            if (_last != null && _lastResult.outcome == RunOutcome.Running && limit > _lastResult.frame && _lastTaps.SequenceEqual(taps))
+                return _lastResult = _last.Continue(limit);
+            _last?.Dispose();
+            _last = null;
+            var session = Boot(assetsPath, levelFile, level, dataPath, conditions, lean);
+            _lastResult = session.Play(taps, limit);
+            _lastTaps.Clear();
+            _lastTaps.AddRange(taps);
+            // Only a run stopped at its limit can be played on.
+            if (_lastResult.outcome == RunOutcome.Running) _last = session;
+            else session.Dispose();
+            return _lastResult;
+        }
+
+        public void Dispose() => _last?.Dispose();
+    }
+
     /// <param name="levelFile">A level file to play (as level 0) instead of the shipped level of that number.</param>
     /// <param name="conditions">The game the taps are for: with the lessons of a new player's first level, say.</param>
+    /// <param name="lean">See <see cref="Attempt"/>.</param>
     public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000,
-        PlayConditions? conditions = null)
+        PlayConditions? conditions = null, bool lean = true)
     {
         string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var search = new TapSearch((taps, limit) => Attempt(assetsPath, levelFile, level, taps, limit, dataPath, conditions).result)
+            using var replayer = new Replayer(assetsPath, levelFile, level, dataPath, conditions, lean);
+            var search = new TapSearch(replayer.Run)
             {
                 maxFrames = maxFrames,
                 maxReplays = maxReplays,
@@ -44,7 +93,8 @@ public static class AutoplayBot
             int margin = 0;
             IReadOnlyList<int> played = [];
             if (taps != null) (margin, played) = search.MeasureAndCentre(taps);
-            var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath, conditions);
+            // The plan is proven on the game exactly as it boots and draws for a player.
+            var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath, conditions, lean: false);
             return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies,
                 final.outcome == RunOutcome.Won ? margin : 0, search.replays, played);
         }
