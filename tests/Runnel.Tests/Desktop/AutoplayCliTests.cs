@@ -48,8 +48,8 @@ public sealed class AutoplayCliTests : IDisposable
         Assert.Equal(0, code);
         Assert.Matches("^level=1 result=won ", Assert.Single(lines));
 
-        // No jump clears a gap of 9.
-        (code, lines, _) = Run("--autoplay", "--headless", "--level-file", LevelFile("gap9.txt", (1, 0, 12), (0, -1, 9), (1, 0, 12)));
+        // No jump climbs a wall of 9 (the search soon runs out of taps to try).
+        (code, lines, _) = Run("--autoplay", "--headless", "--level-file", LevelFile("wall9.txt", (1, 0, 12), (1, 9, 12)));
         Assert.Equal(1, code);
         Assert.Matches("^level=1 result=lost ", Assert.Single(lines));
 

@@ -36,7 +36,8 @@ public class VerifyLevelsTests
     {
         using var temp = new TempFolder();
         File.Copy(System.IO.Path.Combine(RepoPaths.Assets, "levels", "level002.txt"), temp.File("a.txt"));
-        File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (0, -1, 9), (1, 0, 12)), GameIdentity.RecordLibrary));
+        // No jump climbs a wall of 9: the search runs out of taps to try in a few dozen replays.
+        File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (1, 9, 12)), GameIdentity.RecordLibrary));
         var (code, stdout, _) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--levels-dir", temp.Path);
         Assert.Equal(1, code);
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
