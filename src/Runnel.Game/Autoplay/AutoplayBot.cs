@@ -4,12 +4,26 @@ using Runnel.Game.Composition;
 
 namespace Runnel.Game.Autoplay;
 
-/// <summary>What the bot made of one level.</summary>
-public sealed record LevelReport(int level, bool won, int frames, int coins, int enemies, int margin, int replays, IReadOnlyList<int> taps)
+/// <summary>
+/// What the bot made of one level: the outcome of its route, and each tap's adaptive window (see
+/// <see cref="TapSearch.MeasureWindows"/>), from which the narrowest window and the estimated chance of a person
+/// finishing the level in one attempt (see <see cref="HumanTiming"/>).
+/// </summary>
+public sealed record LevelReport(int level, bool won, int frames, int coins, int enemies, IReadOnlyList<TapWindow> windows, int replays, IReadOnlyList<int> taps)
 {
+    /// <summary>The widest window the measure looks for, in frames: a window reported at this width may be wider.</summary>
+    public const int WindowCap = 2 * TapSearch.DefaultWindowProbe + 1;
+
+    /// <summary>The narrowest window of the route, in milliseconds (the cap when it has no tap); 0 when it did not win.</summary>
+    public int narrowestWindowMs => !won ? 0
+        : (int)Math.Round((windows.Count == 0 ? WindowCap : windows.Min(w => w.frames)) * PlaySession.FrameTime * 1000);
+
+    /// <summary>The estimated chance that a person finishes the level in one attempt; 0 when the bot did not win.</summary>
+    public double humanSuccess => won ? HumanTiming.RouteSuccess(windows, PlaySession.FrameTime * 1000) : 0;
+
     /// <summary>The one-line summary the command line prints (levels counted from 1, as the menu shows them).</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} margin={margin}");
+        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} window_min_ms={narrowestWindowMs} success={humanSuccess:0.000}");
 }
 
 /// <summary>
@@ -90,13 +104,13 @@ public static class AutoplayBot
                 maxReplays = maxReplays,
             };
             var taps = search.Solve();
-            int margin = 0;
-            IReadOnlyList<int> played = [];
-            if (taps != null) (margin, played) = search.MeasureAndCentre(taps);
+            List<int> played = [];
+            List<TapWindow> windows = [];
+            // The route's taps are aimed at the middles of their windows, as a person would aim them.
+            if (taps != null) (played, windows) = search.MeasureWindows(taps);
             // The plan is proven on the game exactly as it boots and draws for a player.
             var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath, conditions, lean: false);
-            return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies,
-                final.outcome == RunOutcome.Won ? margin : 0, search.replays, played);
+            return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies, windows, search.replays, played);
         }
         finally
         {

@@ -102,7 +102,7 @@ public sealed class AutoplayDriver
         var plan = _plan!;
         attempts++;
         _attemptEnded(new LevelReport(_playing, won, pilot.runFrame, _parts.ui.levelCoinCount, _parts.ui.enemyKilled,
-            won ? plan.margin : 0, plan.replays, plan.taps));
+            won ? plan.windows : [], plan.replays, plan.taps));
         _playing = -1;
         pilot.EndRun();
         // The next level is known the moment this one is won: its plan is made while the win panel shows.

@@ -65,7 +65,28 @@ public sealed class PlanBook
     }
 
     static string Format(string key, LevelReport r, IReadOnlyList<int>? losing) => string.Create(CultureInfo.InvariantCulture,
-        $"{key} level={r.level} won={(r.won ? 1 : 0)} frames={r.frames} coins={r.coins} enemies={r.enemies} margin={r.margin} replays={r.replays} taps={Join(r.taps)} losing={(losing == null ? "none" : Join(losing))}");
+        $"{key} level={r.level} won={(r.won ? 1 : 0)} frames={r.frames} coins={r.coins} enemies={r.enemies} windows={Windows(r.windows)} replays={r.replays} taps={Join(r.taps)} losing={(losing == null ? "none" : Join(losing))}");
+
+    static string Windows(IReadOnlyList<TapWindow> windows) =>
+        windows.Count == 0 ? "-" : string.Join(',', windows.Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.first}:{w.tap}:{w.last}")));
+
+    static bool TryWindows(string text, out IReadOnlyList<TapWindow> windows)
+    {
+        windows = [];
+        if (text == "-") return true;
+        var list = new List<TapWindow>();
+        foreach (string part in text.Split(','))
+        {
+            var f = part.Split(':');
+            if (f.Length != 3 || !int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+                || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out int tap)
+                || !int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out int last)
+                || first > tap || tap > last) return false;
+            list.Add(new TapWindow(tap, first, last));
+        }
+        windows = list;
+        return true;
+    }
 
     static string Join(IReadOnlyList<int> taps) => taps.Count == 0 ? "-" : string.Join(',', taps);
 
@@ -84,7 +105,7 @@ public sealed class PlanBook
             values[fields[i][..eq]] = fields[i][(eq + 1)..];
         }
         if (!Int(values, "level", out int level) || !Int(values, "won", out int won) || !Int(values, "frames", out int frames)
-            || !Int(values, "coins", out int coins) || !Int(values, "enemies", out int enemies) || !Int(values, "margin", out int margin)
+            || !Int(values, "coins", out int coins) || !Int(values, "enemies", out int enemies) || !values.TryGetValue("windows", out string? windowText) || !TryWindows(windowText, out var windows)
             || !Int(values, "replays", out int replays) || !values.TryGetValue("taps", out string? tapText)
             || !values.TryGetValue("losing", out string? losingText) || !Taps(tapText, out var taps))
             return false;
@@ -94,7 +115,7 @@ public sealed class PlanBook
             losing = l;
         }
         key = fields[0];
-        report = new LevelReport(level, won == 1, frames, coins, enemies, margin, replays, taps);
+        report = new LevelReport(level, won == 1, frames, coins, enemies, windows, replays, taps);
         return true;
     }
 

@@ -13,7 +13,7 @@ public sealed class AutoplayCliTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    internal const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ margin=\d+$";
+    internal const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3}$";
 
     internal static (int code, string[] lines, string stderr) Run(params string[] args)
     {

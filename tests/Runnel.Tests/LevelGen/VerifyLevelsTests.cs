@@ -22,9 +22,9 @@ public class VerifyLevelsTests
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         int count = Directory.GetFiles(System.IO.Path.Combine(RepoPaths.Assets, "levels"), "*.txt").Length;
         // An even spread of two is the first level and the last.
-        Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ margin=\d+ hard_shapes=\d+ file=level001\.txt$", lines[0]);
+        Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3} hard_shapes=\d+ file=level001\.txt$", lines[0]);
         Assert.StartsWith($"level={count} result=won ", lines[1]);
-        Assert.Matches(@"^won=2/2 frames=\d+ margin_mean=\d+\.\d\d margin_min=\d+ seconds=", lines[2]);
+        Assert.Matches(@"^won=2/2 frames=\d+ window_min_ms=\d+ success_mean=\d\.\d{3} success_min=\d\.\d{3} seconds=", lines[2]);
         Assert.Equal($"wrote {plot}", lines[3]);
         var image = ImageResult.FromMemory(File.ReadAllBytes(plot), ColorComponents.RedGreenBlueAlpha);
         Assert.True(image.Width > 800 && image.Height > 400);
