@@ -94,7 +94,7 @@ public static class AutoplayBot
     public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000,
         PlayConditions? conditions = null, bool lean = true)
     {
-        string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        string dataPath = BotScratch.NewPath();
         try
         {
             using var replayer = new Replayer(assetsPath, levelFile, level, dataPath, conditions, lean);
@@ -114,7 +114,7 @@ public static class AutoplayBot
         }
         finally
         {
-            try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            BotScratch.Remove(dataPath);
         }
     }
 
@@ -126,7 +126,7 @@ public static class AutoplayBot
         int maxFrames = 12000)
     {
         if (!plan.won || plan.taps.Count == 0) return null;
-        string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        string dataPath = BotScratch.NewPath();
         try
         {
             int n = plan.taps.Count;
@@ -139,7 +139,7 @@ public static class AutoplayBot
         }
         finally
         {
-            try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            BotScratch.Remove(dataPath);
         }
     }
 }

@@ -34,7 +34,7 @@ public sealed class PlaySession : IDisposable
     {
         var c = conditions ?? new PlayConditions();
         _ownsData = dataPath == null;
-        this.dataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        this.dataPath = dataPath ?? BotScratch.NewPath();
         scene = new Scene(new SceneOptions
         {
             dataPath = this.dataPath,
@@ -123,7 +123,7 @@ public sealed class PlaySession : IDisposable
     public void Dispose()
     {
         if (!_ownsData) return;
-        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        BotScratch.Remove(dataPath);
     }
 }
 
