@@ -92,7 +92,11 @@ public sealed class AutoplayDriver
             pilot.holdAtMenu = _plan == null;
         }
         pilot.BeforeFrame();
-        if (pilot.running && _playing < 0) _playing = _plannedFor.level;
+        if (pilot.running && _playing < 0)
+        {
+            _playing = _plannedFor.level;
+            PlanNextWhilePlaying();
+        }
     }
 
     public void AfterFrame()
@@ -180,10 +184,36 @@ public sealed class AutoplayDriver
             return;
         }
         var conditions = Conditions(next.tutorial);
+        // A plan started for another screen (the window was resized since) is not the one for this game.
+        if (_inFlight.Remove(next, out var started) && started.conditions == conditions)
+        {
+            _planning = started.plan;
+            if (!_planInBackground) _planning.Wait();
+            return;
+        }
         _planning = _book != null && _book.TryGet(BookKey(next.level, conditions), out var kept, out _)
             ? Task.FromResult(kept with { level = next.level })
             : OnThreadOfItsOwn(() => PlanLevel(next.level, conditions));
         if (!_planInBackground) _planning.Wait();
+    }
+
+    // Plans started while the level before was played (a window's autoplay), by the level and lessons they are for.
+    readonly Dictionary<(int level, bool tutorial), (PlayConditions conditions, Task<LevelReport> plan)> _inFlight = new();
+
+    /// <summary>The plan of the next level, started while this one plays (a window's autoplay); null when none is under way.</summary>
+    public Task? planningNext => _inFlight.Count > 0 ? _inFlight.Values.First().plan : null;
+
+    /// <summary>
+    /// In a window, the next level's plan starts as soon as a run starts, so that a won level's menu seldom waits for
+    /// it: a player who wins goes on to the next level, without the lessons.
+    /// </summary>
+    void PlanNextWhilePlaying()
+    {
+        if (!_planInBackground) return;
+        var next = (_playing + 1, false);
+        if (next.Item1 >= _parts.levelObjectControl.textLevelData.Length || _ahead.ContainsKey(next) || _inFlight.ContainsKey(next)) return;
+        var conditions = Conditions(false);
+        _inFlight[next] = (conditions, OnThreadOfItsOwn(() => PlanLevel(next.Item1, conditions)));
     }
 
     /// <summary>
