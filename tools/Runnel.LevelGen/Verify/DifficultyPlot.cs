@@ -40,8 +40,9 @@ public sealed class DifficultyPlot
         int panel = (Height - Top - Gap - Bottom) / 2;
         int firstLevel = levels.Count > 0 ? levels.Min(l => l.number) : 1;
         int lastLevel = levels.Count > 0 ? levels.Max(l => l.number) : 1;
-        int maxWindow = Math.Max(200, levels.Count > 0 ? levels.Max(l => l.report.narrowestWindowMs) : 200);
-        Text("Difficulty of " + levels.Count + " levels: estimated success per attempt (a tap error of 35 ms) and the narrowest tap window", Left, 12, 30, Ink);
+        // Room above the 200 ms floor, in whole 50s.
+        int maxWindow = (Math.Max(250, levels.Count > 0 ? levels.Max(l => l.report.narrowestWindowMs) : 0) + 49) / 50 * 50;
+        Text(levels.Count + " levels: estimated success per attempt (tap error 35 ms) and narrowest tap window", Left, 12, 30, Ink);
 
         Panel(Top, panel, firstLevel, lastLevel, 100, "success per attempt (%)", levels, l => l.report.humanSuccess * 100, SuccessColour, []);
         Panel(Top + panel + Gap, panel, firstLevel, lastLevel, maxWindow, "narrowest tap window (ms)", levels, l => l.report.narrowestWindowMs,
@@ -58,7 +59,7 @@ public sealed class DifficultyPlot
         float X(double level) => Left + (float)((level - first + 0.5) / (last - first + 1) * plotWidth);
         float Y(double v) => bottom - (float)(v / max * height);
 
-        int step = Math.Max(1, (int)Math.Ceiling(max / 6.0));
+        int step = new[] { 1, 2, 5, 10, 20, 25, 50, 100, 200, 250, 500, 1000 }.FirstOrDefault(n => max / n <= 6, 1000);
         for (int v = 0; v <= max; v += step)
         {
             int y = (int)Y(v);
