@@ -88,11 +88,17 @@ public static class AutoplayBot
         public void Dispose() => _last?.Dispose();
     }
 
+    /// <summary>How far each way the quick window measure of the game's own autoplay moves a tap.</summary>
+    public const int QuickWindowProbe = 4;
+
     /// <param name="levelFile">A level file to play (as level 0) instead of the shipped level of that number.</param>
     /// <param name="conditions">The game the taps are for: with the lessons of a new player's first level, say.</param>
     /// <param name="lean">See <see cref="Attempt"/>.</param>
+    /// <param name="fullWindows">Measure the taps' adaptive windows in full, the later taps planned again (the proof
+    /// of verify-levels); otherwise a quick measure for aiming: each tap moved at most <see cref="QuickWindowProbe"/>
+    /// frames each way with the later taps as they are, which may report a window narrower than it is, never wider.</param>
     public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000,
-        PlayConditions? conditions = null, bool lean = true)
+        PlayConditions? conditions = null, bool lean = true, bool fullWindows = false)
     {
         string dataPath = BotScratch.NewPath();
         try
@@ -103,6 +109,11 @@ public static class AutoplayBot
                 maxFrames = maxFrames,
                 maxReplays = maxReplays,
             };
+            if (!fullWindows)
+            {
+                search.windowProbe = QuickWindowProbe;
+                search.replanBudget = 0;
+            }
             var taps = search.Solve();
             List<int> played = [];
             List<TapWindow> windows = [];

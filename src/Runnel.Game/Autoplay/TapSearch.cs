@@ -230,6 +230,7 @@ public sealed class TapSearch
     {
         var trial = new List<int>(route) { [i] = frame };
         if ((i + 1 >= route.Count || route[i + 1] - frame >= minTapGap) && Simulate(trial, maxFrames).outcome == RunOutcome.Won) return trial;
+        if (replanBudget <= 0) return null;
         int budget = maxReplays;
         maxReplays = Math.Min(budget, replays + replanBudget);
         try

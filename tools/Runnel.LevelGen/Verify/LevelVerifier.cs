@@ -26,7 +26,7 @@ public static class LevelVerifier
         {
             var (number, asset) = levels[i];
             var elements = LevelFile.Read(asset.bytes);
-            var report = AutoplayBot.PlayLevel(assetsPath, 0, asset.bytes) with { level = number - 1 };
+            var report = AutoplayBot.PlayLevel(assetsPath, 0, asset.bytes, fullWindows: true) with { level = number - 1 };
             lock (gate)
             {
                 results[i] = new VerifiedLevel(number, asset.name, report, HardShapes.Count(elements));
