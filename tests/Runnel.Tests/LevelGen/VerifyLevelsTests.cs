@@ -35,7 +35,8 @@ public class VerifyLevelsTests
     public void A_level_no_jump_can_finish_makes_the_exit_code_1_and_is_named()
     {
         using var temp = new TempFolder();
-        File.Copy(System.IO.Path.Combine(RepoPaths.Assets, "levels", "level002.txt"), temp.File("a.txt"));
+        // A short level with a wall of 2 to jump, which the bot finishes.
+        File.WriteAllBytes(temp.File("a.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (1, 2, 8), (1, 0, 8)), GameIdentity.RecordLibrary));
         // No jump climbs a wall of 9: the search runs out of taps to try in a few dozen replays.
         File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (1, 9, 12)), GameIdentity.RecordLibrary));
         var (code, stdout, _) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--levels-dir", temp.Path);
