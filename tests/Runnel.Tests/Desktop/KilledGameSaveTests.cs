@@ -11,7 +11,7 @@ namespace Runnel.Tests.Desktop;
 /// writes the saves) and is killed outright at random moments, again and again: every next start must find a whole
 /// save holding the last finished write's progress or the one before, never a damaged one and never a new game.
 /// The game is its Release build, and the bot keeps its plans in a book across the kills, so a level planned once is
-/// not planned again after every kill; the book starts with the first levels planned ahead.
+/// not planned again after every kill; a planner fills the book with the first levels beside the rounds.
 /// </summary>
 public partial class KilledGameSaveTests : IDisposable
 {
@@ -33,9 +33,9 @@ public partial class KilledGameSaveTests : IDisposable
     // A round that waits for a win plays at most this many frames: a level, its menus and its lessons take a few
     // thousand (the planning stops the frames while it runs), so the bound says nothing about the machine's speed.
     const int WinFrames = 30000;
-    // Attempts planned into the book before the first round: about the first twenty levels, about as far as the
-    // rounds get, so that the rounds that wait for a win seldom plan.
-    const int PlannedAhead = 30;
+    // Attempts planned into the book while the rounds run: about the first thirty levels, further than the rounds
+    // get, so that the rounds that wait for a win seldom plan.
+    const int PlannedAhead = 45;
 
     static ProcessStartInfo Game(params string[] args)
     {
@@ -49,14 +49,26 @@ public partial class KilledGameSaveTests : IDisposable
     public async Task Killing_the_playing_game_never_loses_or_damages_the_progress()
     {
         string book = Path.Combine(_scratch, "plans.txt");
-        using (var ahead = Process.Start(Game("--autoplay", "--headless", "--attempts", PlannedAhead.ToString(CultureInfo.InvariantCulture),
-                   "--plans", book, "--data-dir", Path.Combine(_scratch, "data")))!)
+        // The planner fills the book beside the rounds, each plan as it is made; each round's game reads the book as
+        // it starts. (A round that plans a level itself writes the book too; either write may lose the other's newest
+        // plan, never the file.)
+        using var ahead = Process.Start(Game("--autoplay", "--headless", "--attempts", PlannedAhead.ToString(CultureInfo.InvariantCulture),
+            "--plans", book, "--data-dir", Path.Combine(_scratch, "data")))!;
+        var aheadOutput = Task.WhenAll(ahead.StandardOutput.ReadToEndAsync(), ahead.StandardError.ReadToEndAsync());
+        try
         {
-            var aheadErrors = ahead.StandardError.ReadToEndAsync();
-            await ahead.StandardOutput.ReadToEndAsync();
-            await ahead.WaitForExitAsync();
-            Assert.True(ahead.ExitCode == 0, await aheadErrors);
+            await Rounds(book);
         }
+        finally
+        {
+            if (!ahead.HasExited) ahead.Kill();
+            await ahead.WaitForExitAsync();
+            await aheadOutput;
+        }
+    }
+
+    async Task Rounds(string book)
+    {
         var random = new Random(2026);
         int saved = -1; // the level the save held after the last kill; -1 before the first start
         int wins = 0;
