@@ -6,6 +6,8 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "--startup-bench") return Runnel.Bench.StartupBench.Run(args[1..]);
 // The game's frame in a window against a bare raylib loop drawing the same quads (needs a display): ... -- --game-window-bench [rounds]
 if (args.Length > 0 && args[0] == "--game-window-bench") return Runnel.Bench.GameWindowBench.Run(args[1..]);
+// The bot's planning on one core, lean against booted as the game does: ... -- --planning-bench [levels]
+if (args.Length > 0 && args[0] == "--planning-bench") return Runnel.Bench.PlanningBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-bench") return Runnel.Bench.RenderWindowBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Runnel.Bench.FrameBenchmarks).Assembly).Run(args);
 return 0;

@@ -110,7 +110,7 @@ public static class Launcher
         if (!options.autoplay) return null;
         if (parts == null) throw new InvalidOperationException("autoplay needs the game scene");
         return new AutoplayDriver(scene, parts, Storage.DefaultAssetsPath, AutoplaySeed(options), planInBackground: !options.headless,
-            report => stdout.WriteLine(report.Line));
+            report => stdout.WriteLine(report.Line), options.plans != null ? new PlanBook(options.plans) : null);
     }
 
     static int RunLocked(RunOptions options, string dataPath, TextWriter stdout, TextWriter stderr)

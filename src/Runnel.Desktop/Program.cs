@@ -45,6 +45,10 @@ namespace Runnel.Desktop
                     + $"first, on all cores, and one attempt in {Runnel.Game.Autoplay.AutoplayDriver.LoseEvery} leaves a tap out and dies "
                     + $"(with --stats: {RunOptions.DefaultStatsAttempts} unless given)",
             };
+            var plans = new Option<string?>("--plans")
+            {
+                Description = "With --autoplay: keep the bot's plans in this file; a level planned before is played without planning it again",
+            };
 
             AtLeast(width, DesktopHost.MinWidth);
             AtLeast(height, DesktopHost.MinHeight);
@@ -58,7 +62,7 @@ namespace Runnel.Desktop
 
             var root = new RootCommand("Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
             {
-                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats, autoplay, level, levelFile, attempts,
+                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats, autoplay, level, levelFile, attempts, plans,
             };
             root.Validators.Add(r =>
             {
@@ -67,6 +71,7 @@ namespace Runnel.Desktop
                 if (given(attempts) && (given(level) || given(levelFile))) r.AddError("--attempts plays on from the saved progress, not one level");
                 foreach (var o in new Option[] { level, levelFile, attempts })
                     if (given(o) && !(r.GetValue(autoplay) && r.GetValue(headless))) r.AddError($"{o.Name} needs --autoplay --headless");
+                if (given(plans) && !r.GetValue(autoplay)) r.AddError("--plans needs --autoplay");
                 if (r.GetValue(autoplay) && given(sceneName) && r.GetValue(sceneName) != SceneCatalog.Game) r.AddError("--autoplay plays the game scene only");
             });
 
@@ -98,6 +103,7 @@ namespace Runnel.Desktop
                 level = parsed.GetValue(level),
                 levelFile = parsed.GetValue(levelFile),
                 attempts = parsed.GetValue(attempts),
+                plans = parsed.GetValue(plans),
             };
             return (options, 0);
         }

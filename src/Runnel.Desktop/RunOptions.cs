@@ -23,6 +23,8 @@ public sealed record RunOptions
     public string? levelFile { get; init; }
     /// <summary>With autoplay headless: the attempts to play, planned before the first frame, every third one lost on purpose.</summary>
     public int? attempts { get; init; }
+    /// <summary>With autoplay: the file the bot keeps its plans in, across runs.</summary>
+    public string? plans { get; init; }
 
     public const int DefaultHeadlessFrames = 600;
     /// <summary>Headless autoplay plays on for this many frames (five minutes of game) unless --frames says otherwise.</summary>

@@ -17,6 +17,7 @@ public static class Program
         DrawTutorialCommand.Create(),
         ShipCommand.Create(),
         VerifyLevelsCommand.Create(),
+        OrderLevelsCommand.Create(),
     ];
 
     public static RootCommand BuildRoot()

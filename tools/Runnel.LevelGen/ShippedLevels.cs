@@ -53,3 +53,67 @@ public static partial class ShippedLevels
         }
     }
 }
+
+/// <summary>What verify-levels measured of one level file: the line it printed, read back.</summary>
+public sealed record MeasuredLevel(int number, string file, bool won, int narrowestWindowMs, double success);
+
+/// <summary>
+/// The order the levels ship in, from their measures: the first level (the lessons) stays first, then the others
+/// from the likeliest to be finished in one attempt to the least, so that the estimated success falls slowly; a level
+/// whose narrowest tap window is under <see cref="WindowFloorMs"/> is left out, and the first
+/// <see cref="GentleCount"/> levels hold only levels with no window under <see cref="GentleWindowFloorMs"/>. Ties keep
+/// the generator's order, so the same measures give the same order.
+/// </summary>
+public static partial class ShipOrder
+{
+    public const int WindowFloorMs = 100;
+    public const int GentleWindowFloorMs = 200;
+    public const int GentleCount = 20;
+    public const int LeastLevels = 100;
+
+    /// <summary>The levels in shipping order and those left out (with why), or why no such order exists.</summary>
+    public static (IReadOnlyList<MeasuredLevel> order, IReadOnlyList<(MeasuredLevel level, string why)> leftOut, string? failure)
+        Arrange(IReadOnlyList<MeasuredLevel> levels)
+    {
+        var leftOut = new List<(MeasuredLevel, string)>();
+        if (levels.Count == 0) return ([], leftOut, "no levels were measured");
+        var byNumber = levels.OrderBy(l => l.number).ToList();
+        var first = byNumber[0];
+        var rest = new List<MeasuredLevel>();
+        foreach (var l in byNumber.Skip(1))
+        {
+            if (!l.won) leftOut.Add((l, "the bot did not finish it"));
+            else if (l.narrowestWindowMs < WindowFloorMs) leftOut.Add((l, $"a tap window of {l.narrowestWindowMs} ms"));
+            else rest.Add(l);
+        }
+        if (!first.won || first.narrowestWindowMs < GentleWindowFloorMs)
+            return ([], leftOut, $"the first level ({first.file}) must be finished with no tap window under {GentleWindowFloorMs} ms");
+        var ranked = rest.OrderByDescending(l => l.success).ThenBy(l => l.number).ToList();
+        // The gentle start: the likeliest of the levels with wide windows, in the same falling order.
+        var gentle = ranked.Where(l => l.narrowestWindowMs >= GentleWindowFloorMs).Take(GentleCount - 1).ToList();
+        if (gentle.Count < GentleCount - 1)
+            return ([], leftOut, $"only {gentle.Count + 1} levels have no tap window under {GentleWindowFloorMs} ms; the first {GentleCount} need them");
+        var order = new List<MeasuredLevel> { first };
+        order.AddRange(gentle);
+        order.AddRange(ranked.Except(gentle));
+        if (order.Count < LeastLevels) return ([], leftOut, $"only {order.Count} levels meet the floors; at least {LeastLevels} must ship");
+        return (order, leftOut, null);
+    }
+
+    /// <summary>Reads verify-levels' level lines (other lines are passed over).</summary>
+    public static IReadOnlyList<MeasuredLevel> ReadVerified(IEnumerable<string> lines)
+    {
+        var levels = new List<MeasuredLevel>();
+        foreach (string line in lines)
+        {
+            var m = VerifiedLine().Match(line.Trim());
+            if (!m.Success) continue;
+            levels.Add(new MeasuredLevel(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[5].Value, m.Groups[2].Value == "won",
+                int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)));
+        }
+        return levels;
+    }
+
+    [GeneratedRegex(@"^level=(\d+) result=(won|lost) .* window_min_ms=(\d+) success=(\d\.\d+) hard_shapes=\d+ file=(\S+)$")]
+    private static partial Regex VerifiedLine();
+}

@@ -53,6 +53,12 @@ public sealed class RenderSystem
     /// <summary>Leave out quads outside the main camera's view.</summary>
     public bool frustumCulling = true;
 
+    /// <summary>
+    /// List the frame's quads (the world's and the interface's). A scene nobody draws (the bot's planning games) turns
+    /// this off: its particles still run, since they draw on the scene's random numbers, but no lists are made.
+    /// </summary>
+    public bool buildDrawLists = true;
+
     /// <summary>Renderers of active objects.</summary>
     public int rendererCount => _rendererCount;
 
@@ -169,6 +175,7 @@ public sealed class RenderSystem
         world.Clear();
         ui.Clear();
         for (int i = 0; i < _particleCount; i++) _particles[i].Simulate(deltaTime);
+        if (!buildDrawLists) return;
 
         if (_membershipChanged)
         {

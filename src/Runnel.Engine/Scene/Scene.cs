@@ -259,7 +259,7 @@ public sealed class Scene
             animation.Update(time.deltaTime, time.unscaledDeltaTime, time.paused);
             RunPendingStarts();
             rendering.Prepare(time.deltaTime);
-            ui.Emit(rendering.ui);
+            if (rendering.buildDrawLists) ui.Emit(rendering.ui);
             input.EndFrame();
         }
         finally

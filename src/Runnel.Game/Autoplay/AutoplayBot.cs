@@ -1,13 +1,29 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using Runnel.Game.Composition;
 
 namespace Runnel.Game.Autoplay;
 
-/// <summary>What the bot made of one level.</summary>
-public sealed record LevelReport(int level, bool won, int frames, int coins, int enemies, int margin, int replays, IReadOnlyList<int> taps)
+/// <summary>
+/// What the bot made of one level: the outcome of its route, and each tap's adaptive window (see
+/// <see cref="TapSearch.MeasureWindows"/>), from which the narrowest window and the estimated chance of a person
+/// finishing the level in one attempt (see <see cref="HumanTiming"/>).
+/// </summary>
+public sealed record LevelReport(int level, bool won, int frames, int coins, int enemies, IReadOnlyList<TapWindow> windows, int replays, IReadOnlyList<int> taps)
 {
+    /// <summary>The widest window the measure looks for, in frames: a window reported at this width may be wider.</summary>
+    public const int WindowCap = 2 * TapSearch.DefaultWindowProbe + 1;
+
+    /// <summary>The narrowest window of the route, in milliseconds (the cap when it has no tap); 0 when it did not win.</summary>
+    public int narrowestWindowMs => !won ? 0
+        : (int)Math.Round((windows.Count == 0 ? WindowCap : windows.Min(w => w.frames)) * PlaySession.FrameTime * 1000);
+
+    /// <summary>The estimated chance that a person finishes the level in one attempt; 0 when the bot did not win.</summary>
+    public double humanSuccess => won ? HumanTiming.RouteSuccess(windows, PlaySession.FrameTime * 1000) : 0;
+
     /// <summary>The one-line summary the command line prints (levels counted from 1, as the menu shows them).</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} margin={margin}");
+        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} window_min_ms={narrowestWindowMs} success={humanSuccess:0.000}");
 }
 
 /// <summary>
@@ -17,40 +33,99 @@ public sealed record LevelReport(int level, bool won, int frames, int coins, int
 /// </summary>
 public static class AutoplayBot
 {
+    // The assets of each assets folder, read once per process for all the games the bot boots.
+    static readonly ConcurrentDictionary<string, GameAssets> SharedAssets = new();
+
+    static GameAssets AssetsOf(string assetsPath) => SharedAssets.GetOrAdd(Path.GetFullPath(assetsPath), _ => new GameAssets());
+
     /// <summary>Plays one attempt at a level on a freshly booted game, so every replay of the same taps is exact.</summary>
+    /// <param name="lean">Boot the game on the process's shared assets and make no draw lists (the bot's way); false:
+    /// boot and run it exactly as the game does, reading every file (for measuring what that costs).</param>
     public static (SimResult result, int coins, int enemies) Attempt(string assetsPath, byte[]? levelFile, int level,
-        IReadOnlyList<int> taps, int frameLimit, string dataPath, PlayConditions? conditions = null)
+        IReadOnlyList<int> taps, int frameLimit, string dataPath, PlayConditions? conditions = null, bool lean = true)
     {
-        using var session = new PlaySession(assetsPath, levelFile, dataPath, conditions);
-        session.SetUpLevel(level);
+        using var session = Boot(assetsPath, levelFile, level, dataPath, conditions, lean);
         var result = session.Play(taps, frameLimit);
         return (result, session.parts.ui.levelCoinCount, session.parts.ui.enemyKilled);
     }
 
+    static PlaySession Boot(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean)
+    {
+        var session = lean
+            ? new PlaySession(assetsPath, levelFile, dataPath, conditions, AssetsOf(assetsPath), drawLists: false)
+            : new PlaySession(assetsPath, levelFile, dataPath, conditions);
+        session.SetUpLevel(level);
+        return session;
+    }
+
+    /// <summary>
+    /// Replays attempts for the search, each on a freshly booted game. A replay of the same taps as the last one with a
+    /// later frame limit (the search plays a tap that cleared a death on to the next death) plays on the last game
+    /// instead of replaying the frames it has already played.
+    /// </summary>
+    sealed class Replayer(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean) : IDisposable
+    {
+        PlaySession? _last;
+        readonly List<int> _lastTaps = new();
+        SimResult _lastResult;
+
+        public SimResult Run(IReadOnlyList<int> taps, int limit)
+        {
+            if (_last != null && _lastResult.outcome == RunOutcome.Running && limit > _lastResult.frame && _lastTaps.SequenceEqual(taps))
+                return _lastResult = _last.Continue(limit);
+            _last?.Dispose();
+            _last = null;
+            var session = Boot(assetsPath, levelFile, level, dataPath, conditions, lean);
+            _lastResult = session.Play(taps, limit);
+            _lastTaps.Clear();
+            _lastTaps.AddRange(taps);
+            // Only a run stopped at its limit can be played on.
+            if (_lastResult.outcome == RunOutcome.Running) _last = session;
+            else session.Dispose();
+            return _lastResult;
+        }
+
+        public void Dispose() => _last?.Dispose();
+    }
+
+    /// <summary>How far each way the quick window measure of the game's own autoplay moves a tap.</summary>
+    public const int QuickWindowProbe = 4;
+
     /// <param name="levelFile">A level file to play (as level 0) instead of the shipped level of that number.</param>
     /// <param name="conditions">The game the taps are for: with the lessons of a new player's first level, say.</param>
+    /// <param name="lean">See <see cref="Attempt"/>.</param>
+    /// <param name="fullWindows">Measure the taps' adaptive windows in full, the later taps planned again (the proof
+    /// of verify-levels); otherwise a quick measure for aiming: each tap moved at most <see cref="QuickWindowProbe"/>
+    /// frames each way with the later taps as they are, which may report a window narrower than it is, never wider.</param>
     public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000,
-        PlayConditions? conditions = null)
+        PlayConditions? conditions = null, bool lean = true, bool fullWindows = false)
     {
-        string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        string dataPath = BotScratch.NewPath();
         try
         {
-            var search = new TapSearch((taps, limit) => Attempt(assetsPath, levelFile, level, taps, limit, dataPath, conditions).result)
+            using var replayer = new Replayer(assetsPath, levelFile, level, dataPath, conditions, lean);
+            var search = new TapSearch(replayer.Run)
             {
                 maxFrames = maxFrames,
                 maxReplays = maxReplays,
             };
+            if (!fullWindows)
+            {
+                search.windowProbe = QuickWindowProbe;
+                search.replanBudget = 0;
+            }
             var taps = search.Solve();
-            int margin = 0;
-            IReadOnlyList<int> played = [];
-            if (taps != null) (margin, played) = search.MeasureAndCentre(taps);
-            var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath, conditions);
-            return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies,
-                final.outcome == RunOutcome.Won ? margin : 0, search.replays, played);
+            List<int> played = [];
+            List<TapWindow> windows = [];
+            // The route's taps are aimed at the middles of their windows, as a person would aim them.
+            if (taps != null) (played, windows) = search.MeasureWindows(taps);
+            // The plan is proven on the game exactly as it boots and draws for a player.
+            var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath, conditions, lean: false);
+            return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies, windows, search.replays, played);
         }
         finally
         {
-            try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            BotScratch.Remove(dataPath);
         }
     }
 
@@ -62,7 +137,7 @@ public static class AutoplayBot
         int maxFrames = 12000)
     {
         if (!plan.won || plan.taps.Count == 0) return null;
-        string dataPath = Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        string dataPath = BotScratch.NewPath();
         try
         {
             int n = plan.taps.Count;
@@ -75,7 +150,7 @@ public static class AutoplayBot
         }
         finally
         {
-            try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            BotScratch.Remove(dataPath);
         }
     }
 }

@@ -35,8 +35,11 @@ public sealed class AutoplayDriver
     /// <param name="planInBackground">Plan on another thread while the game goes on drawing its menu (a window);
     /// otherwise the frame that needs a plan makes it.</param>
     /// <param name="attemptEnded">Told of every attempt as it ends, won or lost.</param>
-    public AutoplayDriver(Scene scene, GameSceneParts parts, string assetsPath, int seed, bool planInBackground, Action<LevelReport> attemptEnded)
+    /// <param name="book">Plans kept from earlier runs, played without planning again; new plans are filed in it.</param>
+    public AutoplayDriver(Scene scene, GameSceneParts parts, string assetsPath, int seed, bool planInBackground, Action<LevelReport> attemptEnded,
+        PlanBook? book = null)
     {
+        _book = book;
         _scene = scene;
         _parts = parts;
         _assetsPath = assetsPath;
@@ -47,6 +50,30 @@ public sealed class AutoplayDriver
     }
 
     public AutoPilot pilot { get; }
+
+    readonly PlanBook? _book;
+
+    string BookKey(int level, PlayConditions conditions) => PlanBook.Key(_parts.levelObjectControl.textLevelData[level].bytes, conditions);
+
+    /// <summary>The level's plan from the book, else made now (and filed).</summary>
+    LevelReport PlanLevel(int level, PlayConditions conditions)
+    {
+        if (_book != null && _book.TryGet(BookKey(level, conditions), out var kept, out _)) return kept with { level = level };
+        var report = AutoplayBot.PlayLevel(_assetsPath, level, conditions: conditions);
+        _book?.Add(BookKey(level, conditions), report, null);
+        return report;
+    }
+
+    /// <summary>The level's plan with its variant that dies, from the book when it holds both, else made now (and filed).</summary>
+    PlannedLevel PlanLevelWithLoss(int level, PlayConditions conditions)
+    {
+        if (_book != null && _book.TryGet(BookKey(level, conditions), out var kept, out var losing) && (losing != null || !kept.won))
+            return new PlannedLevel(kept with { level = level }, losing);
+        var report = PlanLevel(level, conditions);
+        var planned = new PlannedLevel(report, AutoplayBot.LosingVariant(_assetsPath, report, conditions));
+        _book?.Add(BookKey(level, conditions), report, planned.losing);
+        return planned;
+    }
 
     /// <summary>Attempts ended so far.</summary>
     public int attempts { get; private set; }
@@ -65,7 +92,11 @@ public sealed class AutoplayDriver
             pilot.holdAtMenu = _plan == null;
         }
         pilot.BeforeFrame();
-        if (pilot.running && _playing < 0) _playing = _plannedFor.level;
+        if (pilot.running && _playing < 0)
+        {
+            _playing = _plannedFor.level;
+            PlanNextWhilePlaying();
+        }
     }
 
     public void AfterFrame()
@@ -75,7 +106,7 @@ public sealed class AutoplayDriver
         var plan = _plan!;
         attempts++;
         _attemptEnded(new LevelReport(_playing, won, pilot.runFrame, _parts.ui.levelCoinCount, _parts.ui.enemyKilled,
-            won ? plan.margin : 0, plan.replays, plan.taps));
+            won ? plan.windows : [], plan.replays, plan.taps));
         _playing = -1;
         pilot.EndRun();
         // The next level is known the moment this one is won: its plan is made while the win panel shows.
@@ -117,9 +148,7 @@ public sealed class AutoplayDriver
                 var results = new PlannedLevel[missing.Count];
                 Parallel.For(0, missing.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, i =>
                 {
-                    var conditions = Conditions(missing[i].tutorial);
-                    var report = AutoplayBot.PlayLevel(_assetsPath, missing[i].level, conditions: conditions);
-                    results[i] = new PlannedLevel(report, AutoplayBot.LosingVariant(_assetsPath, report, conditions));
+                    results[i] = PlanLevelWithLoss(missing[i].level, Conditions(missing[i].tutorial));
                 });
                 return results;
             }).Result;
@@ -155,8 +184,36 @@ public sealed class AutoplayDriver
             return;
         }
         var conditions = Conditions(next.tutorial);
-        _planning = OnThreadOfItsOwn(() => AutoplayBot.PlayLevel(_assetsPath, next.level, conditions: conditions));
+        // A plan started for another screen (the window was resized since) is not the one for this game.
+        if (_inFlight.Remove(next, out var started) && started.conditions == conditions)
+        {
+            _planning = started.plan;
+            if (!_planInBackground) _planning.Wait();
+            return;
+        }
+        _planning = _book != null && _book.TryGet(BookKey(next.level, conditions), out var kept, out _)
+            ? Task.FromResult(kept with { level = next.level })
+            : OnThreadOfItsOwn(() => PlanLevel(next.level, conditions));
         if (!_planInBackground) _planning.Wait();
+    }
+
+    // Plans started while the level before was played (a window's autoplay), by the level and lessons they are for.
+    readonly Dictionary<(int level, bool tutorial), (PlayConditions conditions, Task<LevelReport> plan)> _inFlight = new();
+
+    /// <summary>The plan of the next level, started while this one plays (a window's autoplay); null when none is under way.</summary>
+    public Task? planningNext => _inFlight.Count > 0 ? _inFlight.Values.First().plan : null;
+
+    /// <summary>
+    /// In a window, the next level's plan starts as soon as a run starts, so that a won level's menu seldom waits for
+    /// it: a player who wins goes on to the next level, without the lessons.
+    /// </summary>
+    void PlanNextWhilePlaying()
+    {
+        if (!_planInBackground) return;
+        var next = (_playing + 1, false);
+        if (next.Item1 >= _parts.levelObjectControl.textLevelData.Length || _ahead.ContainsKey(next) || _inFlight.ContainsKey(next)) return;
+        var conditions = Conditions(false);
+        _inFlight[next] = (conditions, OnThreadOfItsOwn(() => PlanLevel(next.Item1, conditions)));
     }
 
     /// <summary>

@@ -27,11 +27,14 @@ public sealed class PlaySession : IDisposable
     /// <param name="levelFile">A level file to play instead of the shipped level list (played as level 1).</param>
     /// <param name="dataPath">A data folder to play on (its saves are used and written); none: a temporary one.</param>
     /// <param name="conditions">The tutorial, seed and screen of the game the taps are meant for.</param>
-    public PlaySession(string assetsPath, byte[]? levelFile = null, string? dataPath = null, PlayConditions? conditions = null)
+    /// <param name="assets">Assets already read, shared with the other games of the process; none: this game reads its files.</param>
+    /// <param name="drawLists">Whether the frames list their quads; a game nobody looks at goes without.</param>
+    public PlaySession(string assetsPath, byte[]? levelFile = null, string? dataPath = null, PlayConditions? conditions = null,
+        GameAssets? assets = null, bool drawLists = true)
     {
         var c = conditions ?? new PlayConditions();
         _ownsData = dataPath == null;
-        this.dataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        this.dataPath = dataPath ?? BotScratch.NewPath();
         scene = new Scene(new SceneOptions
         {
             dataPath = this.dataPath,
@@ -44,7 +47,8 @@ public sealed class PlaySession : IDisposable
         });
         // Every replay meets the lessons (or none) alike, whatever an earlier replay on this folder left behind.
         scene.preferences.SetInt("Tutorial", c.tutorial ? 0 : 1);
-        parts = GameScene.Compose(scene);
+        scene.rendering.buildDrawLists = drawLists;
+        parts = GameScene.Compose(scene, assets: assets);
         if (levelFile != null) parts.levelObjectControl.textLevelData = [new LevelAsset("level", levelFile)];
         host = new HeadlessHost(scene, FrameTime);
         pilot = new AutoPilot(scene, parts, FrameTime);
@@ -84,18 +88,34 @@ public sealed class PlaySession : IDisposable
             if (!pilot.running) host.Step();
         }
         if (!pilot.running) throw new InvalidOperationException($"the run of level {_level + 1} did not start");
-        float bestX = parts.player.transform.position.X;
-        int bestFrame = 0;
-        for (int f = 1; ; f++)
+        _bestX = parts.player.transform.position.X;
+        _bestFrame = 0;
+        _runFrame = 1;
+        return Continue(frameLimit);
+    }
+
+    // Where the run played by Play stands: the next run frame to step, and the furthest the runner got, and when.
+    int _runFrame;
+    float _bestX;
+    int _bestFrame;
+
+    /// <summary>
+    /// Plays on a run that <see cref="Play"/> (or an earlier call of this) stopped at its frame limit, up to a later
+    /// limit: the same as playing it again from the start with that limit, without the frames already played.
+    /// </summary>
+    public SimResult Continue(int frameLimit)
+    {
+        for (int f = _runFrame; ; f++)
         {
+            _runFrame = f;
             if (f > frameLimit) return new SimResult(RunOutcome.Running, frameLimit);
             host.Step(); // run frame f - 1, its input reported by the pilot
             if (pilot.won) return new SimResult(RunOutcome.Won, f);
             if (pilot.lost) return new SimResult(RunOutcome.Lost, f);
             float x = parts.player.transform.position.X;
             // A lesson holds the game still; that is not being stuck.
-            if (x > bestX + StallDistance || scene.time.timeScale == 0f) { bestX = Math.Max(bestX, x); bestFrame = f; }
-            else if (f - bestFrame > StallFrames) return new SimResult(RunOutcome.Lost, f);
+            if (x > _bestX + StallDistance || scene.time.timeScale == 0f) { _bestX = Math.Max(_bestX, x); _bestFrame = f; }
+            else if (f - _bestFrame > StallFrames) return new SimResult(RunOutcome.Lost, f);
             pilot.BeforeFrame();
         }
     }
@@ -103,7 +123,7 @@ public sealed class PlaySession : IDisposable
     public void Dispose()
     {
         if (!_ownsData) return;
-        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        BotScratch.Remove(dataPath);
     }
 }
 

@@ -32,8 +32,6 @@ public sealed class TapSearch
     public int maxFrames = 20000;
     /// <summary>The most replays one search may spend before it gives up.</summary>
     public int maxReplays = 6000;
-    /// <summary>How far a tap is moved, each way, when its margin is measured.</summary>
-    public int marginProbe = 6;
 
     /// <summary>Replays spent so far.</summary>
     public int replays { get; private set; }
@@ -65,10 +63,19 @@ public sealed class TapSearch
     /// <summary>
     /// Searches for a winning list of taps. Returns it, or null when the budget ran out or no list was found.
     /// </summary>
-    public List<int>? Solve()
+    public List<int>? Solve() => Solve([], []);
+
+    /// <summary>
+    /// Searches for the taps that follow <paramref name="prefix"/> (kept as it is) to a win, trying first, for each
+    /// death, the frames of <paramref name="hints"/> before it and their neighbours (a route found before, which a
+    /// changed prefix mostly leaves as it was), then every other frame as <see cref="Solve()"/> does. Returns the
+    /// whole route, prefix included, or null.
+    /// </summary>
+    public List<int>? Solve(IReadOnlyList<int> prefix, IReadOnlyList<int> hints)
     {
         answered.Clear();
-        var taps = new List<int>();
+        _hints = hints;
+        var taps = new List<int>(prefix);
         var decisions = new Stack<Decision>();
         var result = Simulate(taps, maxFrames);
         while (result.outcome != RunOutcome.Won)
@@ -88,14 +95,30 @@ public sealed class TapSearch
         return taps;
     }
 
+    IReadOnlyList<int> _hints = [];
+
+    /// <summary>How far from a hinted frame candidates are first tried, each way.</summary>
+    const int HintReach = 3;
+
     Queue<int> Candidates(List<int> taps, int death)
     {
         int last = taps.Count > 0 ? taps[^1] : -minTapGap;
         int earliest = Math.Max(last + minTapGap, death - lookBack);
         var q = new Queue<int>();
-        for (int f = death - 1; f >= earliest; f -= coarseStep) q.Enqueue(f);
+        var hinted = new HashSet<int>();
+        for (int h = _hints.Count - 1; h >= 0; h--)
+        {
+            if (_hints[h] >= death + HintReach || _hints[h] < earliest - HintReach) continue;
+            for (int k = 0; k <= 2 * HintReach; k++)
+            {
+                int f = _hints[h] + (k % 2 == 0 ? k / 2 : -(k + 1) / 2);
+                if (f >= earliest && f < death && hinted.Add(f)) q.Enqueue(f);
+            }
+        }
+        for (int f = death - 1; f >= earliest; f -= coarseStep)
+            if (!hinted.Contains(f)) q.Enqueue(f);
         for (int f = death - 1; f >= earliest; f--)
-            if ((death - 1 - f) % coarseStep != 0) q.Enqueue(f);
+            if ((death - 1 - f) % coarseStep != 0 && !hinted.Contains(f)) q.Enqueue(f);
         return q;
     }
 
@@ -111,8 +134,9 @@ public sealed class TapSearch
             var r = Simulate(taps, d.death + clearance);
             if (r.outcome != RunOutcome.Lost)
             {
-                // A coarse pick: the latest frame that works lies at most a step later (the room is measured before it).
-                for (int later = Math.Min(f + coarseStep - 1, d.death - 1); later > f; later--)
+                // A coarse pick: the latest frame that works lies at most a step later. (A search along hints wants any
+                // frame that works, not the latest.)
+                for (int later = Math.Min(f + coarseStep - 1, d.death - 1); later > f && _hints.Count == 0; later--)
                 {
                     taps.Remove(f);
                     Insert(taps, later);
@@ -153,37 +177,114 @@ public sealed class TapSearch
         if (i < 0) taps.Insert(~i, frame);
     }
 
+    /// <summary>How far a tap is moved, each way, when its window is measured: a window is at most 2 × this + 1 frames.</summary>
+    public int windowProbe = DefaultWindowProbe;
+    public const int DefaultWindowProbe = 8;
+
     /// <summary>
-    /// Measures how much room the taps of a solution had and moves each into the middle of its room. The search
-    /// takes the latest frame that works, so every tap's room lies before it: a tap's room is how many frames
-    /// earlier (up to <see cref="marginProbe"/>) it could have come and still cleared the death it answered.
-    /// Returns the tightest room over all taps (<see cref="marginProbe"/> when there are none) and the centred
-    /// taps, or the taps as found when the centred list does not win.
+    /// Measures each tap's adaptive window and moves each tap into its middle, first tap first. A tap's window is the
+    /// run of frames around it at which it still leads to a win with the taps before it where they are and the
+    /// later taps re-planned (see <see cref="WinWithTapAt"/>). Each window is measured on the route as centred so far (a player
+    /// who hit the earlier windows' middles), reaching at most <see cref="windowProbe"/> frames each way; the route
+    /// then goes on from the tap's middle frame (with the later taps as they were re-planned for it). Every frame of every
+    /// window was played to a win. Returns the centred route and the windows, in its frames.
     /// </summary>
-    public (int margin, List<int> taps) MeasureAndCentre(List<int> taps)
+    public (List<int> taps, List<TapWindow> windows) MeasureWindows(IReadOnlyList<int> taps)
     {
-        int tightest = marginProbe;
-        var trial = new List<int>(taps);
-        var rooms = new int[taps.Count];
-        for (int i = 0; i < taps.Count; i++)
+        var route = new List<int>(taps);
+        var windows = new List<TapWindow>(taps.Count);
+        for (int i = 0; i < route.Count; i++)
         {
-            int limit = answered.TryGetValue(taps[i], out int death) ? death + clearance : maxFrames;
-            int room = 0;
-            for (int s = 1; s <= marginProbe; s++)
+            int planned = route[i];
+            var wins = new Dictionary<int, List<int>> { [planned] = new List<int>(route) };
+            int first = planned, last = planned;
+            foreach (int dir in new[] { -1, 1 })
             {
-                int moved = taps[i] - s;
-                if (moved < 0 || (i > 0 && moved <= taps[i - 1])) break;
-                trial[i] = moved;
-                if (replays >= maxReplays || Simulate(trial, limit).outcome == RunOutcome.Lost) break;
-                room = s;
+                for (int s = 1; s <= windowProbe; s++)
+                {
+                    int t = planned + dir * s;
+                    // The tap keeps its place among its neighbours (the one before fixed, the next where the route has it).
+                    if (t < 0 || (i > 0 && t - route[i - 1] < minTapGap)) break;
+                    var won = WinWithTapAt(route, i, t);
+                    if (won == null || replays >= maxReplays) break;
+                    wins[t] = won;
+                    if (dir < 0) first = t; else last = t;
+                }
             }
-            trial[i] = taps[i];
-            rooms[i] = room;
-            tightest = Math.Min(tightest, room);
+            int middle = (first + last) / 2;
+            route = wins[middle];
+            windows.Add(new TapWindow(middle, first, last));
         }
-        var centred = new List<int>(taps.Count);
-        for (int i = 0; i < taps.Count; i++) centred.Add(taps[i] - rooms[i] / 2);
-        bool wins = taps.Count > 0 && Simulate(centred, maxFrames).outcome == RunOutcome.Won;
-        return (tightest, wins ? centred : taps);
+        return (route, windows);
+    }
+
+    /// <summary>The most replays the re-planning of the taps after one moved tap may spend.</summary>
+    public int replanBudget = 60;
+
+    /// <summary>
+    /// The route with tap <paramref name="i"/> at <paramref name="frame"/> and the later taps re-planned, when it wins;
+    /// else null. Re-planned: the later taps as they are, else searched for anew along them (see
+    /// <see cref="Solve(IReadOnlyList{int}, IReadOnlyList{int})"/>) within <see cref="replanBudget"/> replays.
+    /// </summary>
+    List<int>? WinWithTapAt(List<int> route, int i, int frame)
+    {
+        var trial = new List<int>(route) { [i] = frame };
+        if ((i + 1 >= route.Count || route[i + 1] - frame >= minTapGap) && Simulate(trial, maxFrames).outcome == RunOutcome.Won) return trial;
+        if (replanBudget <= 0) return null;
+        int budget = maxReplays;
+        maxReplays = Math.Min(budget, replays + replanBudget);
+        try
+        {
+            return Solve(trial.GetRange(0, i + 1), route.GetRange(i + 1, route.Count - i - 1));
+        }
+        finally
+        {
+            maxReplays = budget;
+            _hints = [];
+        }
+    }
+}
+
+/// <summary>
+/// A tap of a route and its adaptive window: the frames <see cref="first"/> to <see cref="last"/> (inclusive) at which
+/// it still leads to a win; the route plays it at <see cref="tap"/>, the window's middle.
+/// </summary>
+public readonly record struct TapWindow(int tap, int first, int last)
+{
+    public int frames => last - first + 1;
+}
+
+/// <summary>
+/// The chance that a person finishes a route in one attempt, under a stated model: the player aims each tap at the
+/// middle of its window and misses the aim by a timing error drawn, for each tap on its own, from a normal
+/// distribution of standard deviation <see cref="SigmaMs"/>; a tap lands in its window when the error is less than
+/// half the window's width. Why 35 ms: a person tapping along with an expected event (a beat, a moving target
+/// reaching a mark) is off by 20 to 50 ms (standard deviation) in the studies of sensorimotor timing, practised
+/// players at the low end, newcomers at the high end; 35 ms is in the middle, and it takes in the frame of jitter a
+/// touch screen or a mouse adds. The windows are measured on the centred route, so an early tap's error that shifts
+/// the later windows is not modelled: the estimate is for a player whose misses are small or who plays the level again.
+/// </summary>
+public static class HumanTiming
+{
+    public const double SigmaMs = 35;
+
+    /// <summary>The chance of one tap landing in a window of that many frames of <paramref name="frameMs"/> each.</summary>
+    public static double TapSuccess(int windowFrames, double frameMs) => Erf(windowFrames * frameMs / 2 / (SigmaMs * Math.Sqrt(2)));
+
+    /// <summary>The chance of every tap landing in its window.</summary>
+    public static double RouteSuccess(IReadOnlyList<TapWindow> windows, double frameMs)
+    {
+        double p = 1;
+        foreach (var w in windows) p *= TapSuccess(w.frames, frameMs);
+        return p;
+    }
+
+    /// <summary>The error function (Abramowitz and Stegun 7.1.26, accurate to 1.5e-7), for x of 0 and more.</summary>
+    public static double Erf(double x)
+    {
+        if (x < 0) return -Erf(-x);
+        double t = 1 / (1 + 0.3275911 * x);
+        double poly = t * (0.254829592 + t * (-0.284496736 + t * (1.421413741 + t * (-1.453152027 + t * 1.061405429))));
+        return 1 - poly * Math.Exp(-x * x);
     }
 }

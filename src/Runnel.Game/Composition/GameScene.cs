@@ -42,9 +42,10 @@ public static class GameScene
     static readonly Color PanelText = new(0.3f, 0.2f, 0.18f);
 
     /// <param name="withQuit">Adds a Quit button to the main menu (desktop builds; phones have no such button).</param>
-    public static GameSceneParts Compose(Scene scene, bool withQuit = false)
+    /// <param name="assets">Assets already read, shared with other games (the bot's); none: the files are read.</param>
+    public static GameSceneParts Compose(Scene scene, bool withQuit = false, GameAssets? assets = null)
     {
-        var b = new Builder(scene);
+        var b = new Builder(scene, assets);
         b.Build(withQuit);
         return b.parts;
     }
@@ -55,16 +56,22 @@ public static class GameScene
         readonly SpriteAtlas atlas;
         public readonly GameSceneParts parts = new();
 
-        public Builder(Scene scene)
+        readonly GameAssets? shared;
+
+        public Builder(Scene scene, GameAssets? shared)
         {
             this.scene = scene;
-            atlas = SpriteAtlas.Load(scene.storage.AssetPath(Path.Combine("sprites", "atlas.json")));
+            this.shared = shared;
+            atlas = Read(scene.storage.AssetPath(Path.Combine("sprites", "atlas.json")), SpriteAtlas.Load);
             scene.rendering.atlas = atlas;
-            scene.rendering.font = FontAtlas.Load(scene.storage.AssetPath(Path.Combine("fonts", "font.json")));
+            scene.rendering.font = Read(scene.storage.AssetPath(Path.Combine("fonts", "font.json")), FontAtlas.Load);
             scene.rendering.SetSortingLayers(SortingLayers);
         }
 
         Sprite S(string name) => atlas.Get(name);
+
+        /// <summary>An asset file, read here or taken from the shared set.</summary>
+        T Read<T>(string path, Func<string, T> load) where T : class => shared != null ? shared.Get(path, load) : load(path);
 
         public void Build(bool withQuit)
         {
@@ -272,9 +279,10 @@ public static class GameScene
             rs[8].sprite = sprites.faces[c];
         }
 
-        RigFile LoadRig()
+        RigFile LoadRig() => Read(scene.storage.AssetPath(Path.Combine("sprites", "rig.json")), ReadRig);
+
+        static RigFile ReadRig(string path)
         {
-            var path = scene.storage.AssetPath(Path.Combine("sprites", "rig.json"));
             var rig = JsonSerializer.Deserialize(File.ReadAllText(path), RigJson.Default.RigFile)
                 ?? throw new InvalidDataException("the character rig is empty");
             if (rig.renderers.Count != 9) throw new InvalidDataException($"the character rig has {rig.renderers.Count} renderers, not 9");
@@ -359,7 +367,7 @@ public static class GameScene
         void BuildLevelRings()
         {
             var lev = parts.levelObjectControl;
-            lev.textLevelData = LevelAsset.LoadFolder(scene.storage.AssetPath("levels"));
+            lev.textLevelData = Read(scene.storage.AssetPath("levels"), LevelAsset.LoadFolder);
             lev.platformExtras = GameTuning.platformExtras;
             lev.yPositions = (float[])GameTuning.yPositions.Clone();
             lev.autoGenEnemies = false;
@@ -642,7 +650,7 @@ public static class GameScene
             sound.audSource = source;
             AudioClip Load(string name)
             {
-                var clip = AudioClip.LoadWav(scene.storage.AssetPath(Path.Combine("sounds", name + ".wav")));
+                var clip = Read(scene.storage.AssetPath(Path.Combine("sounds", name + ".wav")), AudioClip.LoadWav);
                 scene.audio.Preload(clip);
                 return clip;
             }

@@ -1,6 +1,7 @@
 using Runnel.Desktop;
 using Runnel.Engine.Nrbf;
 using Runnel.Game;
+using System.Text.RegularExpressions;
 using Runnel.Tests.Game.UI;
 
 namespace Runnel.Tests.Desktop;
@@ -12,7 +13,7 @@ public sealed class AutoplayCliTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    internal const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ margin=\d+$";
+    internal const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3}$";
 
     internal static (int code, string[] lines, string stderr) Run(params string[] args)
     {
@@ -47,8 +48,8 @@ public sealed class AutoplayCliTests : IDisposable
         Assert.Equal(0, code);
         Assert.Matches("^level=1 result=won ", Assert.Single(lines));
 
-        // No jump clears a gap of 9.
-        (code, lines, _) = Run("--autoplay", "--headless", "--level-file", LevelFile("gap9.txt", (1, 0, 12), (0, -1, 9), (1, 0, 12)));
+        // No jump climbs a wall of 9 (the search soon runs out of taps to try).
+        (code, lines, _) = Run("--autoplay", "--headless", "--level-file", LevelFile("wall9.txt", (1, 0, 12), (1, 9, 12)));
         Assert.Equal(1, code);
         Assert.Matches("^level=1 result=lost ", Assert.Single(lines));
 
@@ -74,6 +75,7 @@ public sealed class AutoplayCliTests : IDisposable
     [InlineData("--autoplay --headless --attempts 0", "--attempts must be at least 1")]
     [InlineData("--autoplay --attempts 5", "--attempts needs --autoplay --headless")]
     [InlineData("--autoplay --headless --level 1 --attempts 2", "--attempts plays on from the saved progress, not one level")]
+    [InlineData("--headless --plans plans.txt", "--plans needs --autoplay")]
     public void Autoplay_arguments_that_make_no_sense_are_exit_2(string args, string message)
     {
         var (code, lines, stderr) = Run(args.Split(' '));
@@ -98,5 +100,33 @@ public sealed class AutoplayCliTests : IDisposable
         // Each win moved the progress on by one level: the lines name the levels in turn.
         for (int i = 1; i < lines.Length; i++)
             Assert.Matches(lines[i - 1].Contains("result=won", StringComparison.Ordinal) ? $"^level={5 + i} " : $"^level={4 + i} ", lines[i]);
+    }
+
+    [Fact]
+    public void A_plan_kept_in_the_book_is_played_on_the_next_run_without_planning_it_again()
+    {
+        string book = Path.Combine(_dir, "plans.txt");
+        string[] Returning(SaveFiles save)
+        {
+            File.WriteAllText(Path.Combine(save.dir, "preferences.json"), "{\"Tutorial\": 1, \"CanBuy\": 0}");
+            return ["--autoplay", "--headless", "--frames", "1500", "--data-dir", save.dir, "--plans", book];
+        }
+        using (var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters()))
+        {
+            var (code, lines, stderr) = Run(Returning(save));
+            Assert.True(code == 0, stderr);
+            Assert.StartsWith("level=5 result=won ", lines[0]);
+        }
+        var kept = File.ReadAllLines(book);
+        string entry = Assert.Single(kept, l => l.Contains(" level=4 ", StringComparison.Ordinal));
+        // The kept plan is changed to no taps at all, which loses: a run that plays it did not plan again. A line
+        // that does not read is passed over.
+        File.WriteAllLines(book, kept.Select(l => l == entry ? Regex.Replace(l, @" taps=\S+", " taps=-") : l).Append("not a plan"));
+        using (var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters()))
+        {
+            var (code, lines, stderr) = Run(Returning(save));
+            Assert.True(code == 0, stderr);
+            Assert.StartsWith("level=5 result=lost ", lines[0]);
+        }
     }
 }

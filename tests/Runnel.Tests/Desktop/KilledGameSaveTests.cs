@@ -10,14 +10,18 @@ namespace Runnel.Tests.Desktop;
 /// The built game, started as a player's program on one data folder, lets the bot play level after level (each win
 /// writes the saves) and is killed outright at random moments, again and again: every next start must find a whole
 /// save holding the last finished write's progress or the one before, never a damaged one and never a new game.
+/// The game is its Release build, and the bot keeps its plans in a book across the kills, so a level planned once is
+/// not planned again after every kill; a planner fills the book with the first levels beside the rounds.
 /// </summary>
 public partial class KilledGameSaveTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-killed-" + Guid.NewGuid().ToString("N"));
+    readonly string _scratch = Directory.CreateTempSubdirectory("runnel-killed-plans-").FullName;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        foreach (string dir in new[] { _dir, _scratch })
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     [GeneratedRegex(@"^level=(\d+) result=won ")]
@@ -26,19 +30,53 @@ public partial class KilledGameSaveTests : IDisposable
     const int Kills = 100;
     // Most kills land while the game boots, plans or runs; every tenth waits for a win first, so the saves move on.
     const int WinEvery = 10;
+    // A round that waits for a win plays at most this many frames: a level, its menus and its lessons take a few
+    // thousand (the planning stops the frames while it runs), so the bound says nothing about the machine's speed.
+    const int WinFrames = 30000;
+    // Attempts planned into the book while the rounds run: about the first thirty levels, further than the rounds
+    // get, so that the rounds that wait for a win seldom plan.
+    const int PlannedAhead = 45;
+
+    static ProcessStartInfo Game(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ReleaseGame.Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
 
     [Fact]
     public async Task Killing_the_playing_game_never_loses_or_damages_the_progress()
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Runnel.dll");
+        string book = Path.Combine(_scratch, "plans.txt");
+        // The planner fills the book beside the rounds, each plan as it is made; each round's game reads the book as
+        // it starts. (A round that plans a level itself writes the book too; either write may lose the other's newest
+        // plan, never the file.)
+        using var ahead = Process.Start(Game("--autoplay", "--headless", "--attempts", PlannedAhead.ToString(CultureInfo.InvariantCulture),
+            "--plans", book, "--data-dir", Path.Combine(_scratch, "data")))!;
+        var aheadOutput = Task.WhenAll(ahead.StandardOutput.ReadToEndAsync(), ahead.StandardError.ReadToEndAsync());
+        try
+        {
+            await Rounds(book);
+        }
+        finally
+        {
+            if (!ahead.HasExited) ahead.Kill();
+            await ahead.WaitForExitAsync();
+            await aheadOutput;
+        }
+    }
+
+    async Task Rounds(string book)
+    {
         var random = new Random(2026);
         int saved = -1; // the level the save held after the last kill; -1 before the first start
         int wins = 0;
         for (int round = 0; round < Kills; round++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { game, "--autoplay", "--headless", "--data-dir", _dir, "--frames", "100000000" }) psi.ArgumentList.Add(a);
-            using var child = Process.Start(psi)!;
+            bool waitForWin = round % WinEvery == WinEvery - 1;
+            using var child = Process.Start(Game("--autoplay", "--headless", "--data-dir", _dir, "--plans", book,
+                "--frames", (waitForWin ? WinFrames : 100_000_000).ToString(CultureInfo.InvariantCulture)))!;
             var errors = child.StandardError.ReadToEndAsync();
             int wonInRound = 0, lastWon = -1;
             var reader = Task.Run(() =>
@@ -54,11 +92,11 @@ public partial class KilledGameSaveTests : IDisposable
             bool exitedByItself;
             try
             {
-                if (round % WinEvery == WinEvery - 1)
+                if (waitForWin)
                 {
-                    var clock = Stopwatch.StartNew();
-                    while (Volatile.Read(ref wonInRound) == 0 && !child.HasExited && clock.Elapsed.TotalSeconds < 60) await Task.Delay(5);
-                    Assert.True(wonInRound > 0, $"round {round}: the bot won nothing in a minute");
+                    while (Volatile.Read(ref wonInRound) == 0 && !child.HasExited) await Task.Delay(5);
+                    if (child.HasExited) await reader;
+                    Assert.True(wonInRound > 0, $"round {round}: the bot won nothing in {WinFrames} frames: {(child.HasExited ? await errors : "")}");
                     await Task.Delay(random.Next(0, 400));
                 }
                 else await Task.Delay(random.Next(50, 1200));
@@ -66,12 +104,13 @@ public partial class KilledGameSaveTests : IDisposable
             }
             finally
             {
-                child.Kill(); // SIGKILL: no clean-up runs
+                if (!child.HasExited) child.Kill(); // SIGKILL: no clean-up runs
                 await child.WaitForExitAsync();
             }
             await reader;
             string err = await errors;
-            Assert.False(exitedByItself, $"round {round}: the game stopped by itself: {err}");
+            // A round that waits for a win may play all its frames and end as a game does: exit 0.
+            Assert.False(exitedByItself && !(waitForWin && child.ExitCode == 0), $"round {round}: the game stopped by itself: {err}");
             wins += wonInRound;
 
             // What the next start reads: a whole save, none set aside.

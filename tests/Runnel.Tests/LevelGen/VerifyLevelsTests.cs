@@ -22,9 +22,9 @@ public class VerifyLevelsTests
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         int count = Directory.GetFiles(System.IO.Path.Combine(RepoPaths.Assets, "levels"), "*.txt").Length;
         // An even spread of two is the first level and the last.
-        Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ margin=\d+ hard_shapes=\d+ file=level001\.txt$", lines[0]);
+        Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3} hard_shapes=\d+ file=level001\.txt$", lines[0]);
         Assert.StartsWith($"level={count} result=won ", lines[1]);
-        Assert.Matches(@"^won=2/2 frames=\d+ margin_mean=\d+\.\d\d margin_min=\d+ seconds=", lines[2]);
+        Assert.Matches(@"^won=2/2 frames=\d+ window_min_ms=\d+ success_mean=\d\.\d{3} success_min=\d\.\d{3} seconds=", lines[2]);
         Assert.Equal($"wrote {plot}", lines[3]);
         var image = ImageResult.FromMemory(File.ReadAllBytes(plot), ColorComponents.RedGreenBlueAlpha);
         Assert.True(image.Width > 800 && image.Height > 400);
@@ -35,8 +35,10 @@ public class VerifyLevelsTests
     public void A_level_no_jump_can_finish_makes_the_exit_code_1_and_is_named()
     {
         using var temp = new TempFolder();
-        File.Copy(System.IO.Path.Combine(RepoPaths.Assets, "levels", "level002.txt"), temp.File("a.txt"));
-        File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (0, -1, 9), (1, 0, 12)), GameIdentity.RecordLibrary));
+        // A short level with a wall of 2 to jump, which the bot finishes.
+        File.WriteAllBytes(temp.File("a.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (1, 2, 8), (1, 0, 8)), GameIdentity.RecordLibrary));
+        // No jump climbs a wall of 9: the search runs out of taps to try in a few dozen replays.
+        File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (1, 9, 12)), GameIdentity.RecordLibrary));
         var (code, stdout, _) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--levels-dir", temp.Path);
         Assert.Equal(1, code);
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

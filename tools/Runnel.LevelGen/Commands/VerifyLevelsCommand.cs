@@ -14,12 +14,18 @@ internal static class VerifyLevelsCommand
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Folder of the level files to play, in name order (default: the assets' levels/)." };
         var sample = new Option<int?>("--sample") { Description = "Play this many levels, spread evenly over the set (first and last included)." };
         var range = new Option<string?>("--levels") { Description = "Play the levels a-b (numbered from 1), e.g. 1-30." };
-        var plot = new Option<string?>("--plot") { Description = "Draw the margin and the hard shapes per level into this PNG file." };
+        var plot = new Option<string?>("--plot") { Description = "Draw the estimated success and the narrowest tap window per level into this PNG file." };
+        var jobs = new Option<int>("--jobs") { Description = "Levels played at once (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount };
         var command = new Command("verify-levels",
-            "The bot plays the levels headless, in parallel on all cores, and prints a line per level and a summary; exit 1 when any level cannot be finished.")
+            "The bot plays the levels headless, in parallel on all cores, and prints a line per level (with its narrowest tap window and the estimated chance that a person finishes it in one attempt) and a summary; exit 1 when any level cannot be finished.")
         {
-            assets, levelsDir, sample, range, plot,
+            assets, levelsDir, sample, range, plot, jobs,
         };
+        jobs.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
+                r.AddError("--jobs must be 1 or more");
+        });
         sample.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
@@ -56,7 +62,7 @@ internal static class VerifyLevelsCommand
                 chosen.Add((n, asset));
             }
             var clock = LevelVerifier.Clock();
-            var results = LevelVerifier.Run(assetsPath, chosen, Console.WriteLine, Environment.ProcessorCount);
+            var results = LevelVerifier.Run(assetsPath, chosen, Console.WriteLine, parse.GetValue(jobs));
             Console.WriteLine(LevelVerifier.Summary(results, clock.Elapsed));
             var lost = results.Where(r => !r.report.won).ToList();
             if (lost.Count > 0) Console.WriteLine("not finished: " + string.Join(" ", lost.Select(r => $"{r.number} ({r.file})")));

@@ -5,15 +5,16 @@ using StbImageSharp;
 namespace Runnel.LevelGen.Verify;
 
 /// <summary>
-/// Draws the difficulty of a level set as a PNG: per level, the bot's margin (top) and the count of hard shapes
-/// (bottom), each with its running mean over 25 levels, on numbered axes in the game's own font.
+/// Draws the difficulty of a level set as a PNG: per level, the estimated chance that a person finishes it in one
+/// attempt (top, in per cent) and its narrowest tap window (bottom, in milliseconds, with the floors of 100 and 200 ms
+/// drawn across), each with its running mean over 25 levels, on numbered axes in the game's own font.
 /// </summary>
 public sealed class DifficultyPlot
 {
     const int Width = 1600, Height = 920, Left = 110, Right = 40, Top = 100, Gap = 90, Bottom = 70;
     const int RunningMean = 25;
     static readonly (byte r, byte g, byte b) Paper = (255, 255, 255), Ink = (40, 40, 40), Grid = (225, 225, 225),
-        MarginColour = (80, 140, 220), ShapeColour = (230, 120, 50), MeanColour = (20, 20, 20), LostColour = (220, 30, 30);
+        SuccessColour = (80, 140, 220), WindowColour = (230, 120, 50), FloorColour = (200, 60, 160), MeanColour = (20, 20, 20), LostColour = (220, 30, 30);
 
     readonly byte[] _rgba = new byte[Width * Height * 4];
     readonly FontAtlas _font;
@@ -39,25 +40,26 @@ public sealed class DifficultyPlot
         int panel = (Height - Top - Gap - Bottom) / 2;
         int firstLevel = levels.Count > 0 ? levels.Min(l => l.number) : 1;
         int lastLevel = levels.Count > 0 ? levels.Max(l => l.number) : 1;
-        int maxMargin = Math.Max(1, levels.Count > 0 ? levels.Max(l => l.report.margin) : 1);
-        int maxShapes = Math.Max(1, levels.Count > 0 ? levels.Max(l => l.hardShapes) : 1);
-        Text("Difficulty of " + levels.Count + " levels: the bot's margin and the hard shapes per level", Left, 12, 30, Ink);
+        // Room above the 200 ms floor, in whole 50s.
+        int maxWindow = (Math.Max(250, levels.Count > 0 ? levels.Max(l => l.report.narrowestWindowMs) : 0) + 49) / 50 * 50;
+        Text(levels.Count + " levels: estimated success per attempt (tap error 35 ms) and narrowest tap window", Left, 12, 30, Ink);
 
-        Panel(Top, panel, firstLevel, lastLevel, maxMargin, "margin (frames)", levels, l => l.report.margin, MarginColour);
-        Panel(Top + panel + Gap, panel, firstLevel, lastLevel, maxShapes, "hard shapes", levels, l => l.hardShapes, ShapeColour);
+        Panel(Top, panel, firstLevel, lastLevel, 100, "success per attempt (%)", levels, l => l.report.humanSuccess * 100, SuccessColour, []);
+        Panel(Top + panel + Gap, panel, firstLevel, lastLevel, maxWindow, "narrowest tap window (ms)", levels, l => l.report.narrowestWindowMs,
+            WindowColour, [100, 200]);
         Text("level", Width / 2 - 30, Height - 36, 26, Ink);
     }
 
     /// <summary>One panel: axes with ticks, a bar per level (a red mark where the level was not finished) and the running mean.</summary>
     void Panel(int top, int height, int first, int last, int max, string title, IReadOnlyList<VerifiedLevel> levels,
-        Func<VerifiedLevel, int> value, (byte, byte, byte) colour)
+        Func<VerifiedLevel, double> value, (byte, byte, byte) colour, int[] floors)
     {
         int plotWidth = Width - Left - Right;
         int bottom = top + height;
         float X(double level) => Left + (float)((level - first + 0.5) / (last - first + 1) * plotWidth);
         float Y(double v) => bottom - (float)(v / max * height);
 
-        int step = Math.Max(1, (int)Math.Ceiling(max / 6.0));
+        int step = new[] { 1, 2, 5, 10, 20, 25, 50, 100, 200, 250, 500, 1000 }.FirstOrDefault(n => max / n <= 6, 1000);
         for (int v = 0; v <= max; v += step)
         {
             int y = (int)Y(v);
@@ -74,6 +76,7 @@ public sealed class DifficultyPlot
             Fill(x, y, barWidth, bottom - y, colour);
             if (!l.report.won) Fill(x, top, Math.Max(barWidth, 3), height, LostColour);
         }
+        foreach (int floor in floors) Fill(Left, (int)Y(floor), plotWidth, 2, FloorColour);
         // The running mean shows the trend through the level-to-level noise.
         var sorted = levels.OrderBy(l => l.number).ToList();
         (float x, float y)? previous = null;

@@ -26,7 +26,7 @@ public static class LevelVerifier
         {
             var (number, asset) = levels[i];
             var elements = LevelFile.Read(asset.bytes);
-            var report = AutoplayBot.PlayLevel(assetsPath, 0, asset.bytes) with { level = number - 1 };
+            var report = AutoplayBot.PlayLevel(assetsPath, 0, asset.bytes, fullWindows: true) with { level = number - 1 };
             lock (gate)
             {
                 results[i] = new VerifiedLevel(number, asset.name, report, HardShapes.Count(elements));
@@ -40,14 +40,18 @@ public static class LevelVerifier
         return results.Select(r => r!).ToList();
     }
 
-    /// <summary>The summary line: levels won of those played, frames, the margins, the time taken.</summary>
+    /// <summary>
+    /// The summary line: levels won of those played, frames, the narrowest window of all and the mean and lowest
+    /// estimated success of the won levels, the time taken.
+    /// </summary>
     public static string Summary(IReadOnlyList<VerifiedLevel> results, TimeSpan took)
     {
         var won = results.Where(r => r.report.won).ToList();
-        double mean = won.Count > 0 ? won.Average(r => r.report.margin) : 0;
-        int min = won.Count > 0 ? won.Min(r => r.report.margin) : 0;
+        int narrowest = won.Count > 0 ? won.Min(r => r.report.narrowestWindowMs) : 0;
+        double mean = won.Count > 0 ? won.Average(r => r.report.humanSuccess) : 0;
+        double lowest = won.Count > 0 ? won.Min(r => r.report.humanSuccess) : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"won={won.Count}/{results.Count} frames={results.Sum(r => (long)r.report.frames)} margin_mean={mean:0.00} margin_min={min} seconds={took.TotalSeconds:0.0}");
+            $"won={won.Count}/{results.Count} frames={results.Sum(r => (long)r.report.frames)} window_min_ms={narrowest} success_mean={mean:0.000} success_min={lowest:0.000} seconds={took.TotalSeconds:0.0}");
     }
 
     /// <summary>Level numbers to play out of <paramref name="count"/>: all, an even spread of <paramref name="sample"/>, or a range.</summary>

@@ -9,7 +9,9 @@ public class TapSearchTests
     /// hazard; the goal is on the last frame. A hazard may also need the tap that cleared the one before it to
     /// have come early enough (as a late jump can leave no room for the next). Small enough to check by hand.
     /// </summary>
-    public sealed record Hazard(int frame, int windowStart, int windowEnd, int previousTapAtMost = int.MaxValue);
+    /// With <c>relative</c>, the window counts from the tap that cleared the hazard before (a jump that must follow
+    /// another by so many frames).
+    public sealed record Hazard(int frame, int windowStart, int windowEnd, int previousTapAtMost = int.MaxValue, bool relative = false);
 
     static Func<IReadOnlyList<int>, int, SimResult> Toy(int goal, params Hazard[] hazards) => (taps, limit) =>
     {
@@ -18,10 +20,11 @@ public class TapSearchTests
         {
             if (h.frame > limit) return new SimResult(RunOutcome.Running, limit);
             int inWindow = 0, stray = 0;
+            int from = h.relative ? prevTap + h.windowStart : h.windowStart, to = h.relative ? prevTap + h.windowEnd : h.windowEnd;
             foreach (int t in taps)
             {
                 if (t <= prev || t > h.frame) continue;
-                if (t >= h.windowStart && t <= h.windowEnd) inWindow++; else stray++;
+                if (t >= from && t <= to) inWindow++; else stray++;
             }
             if (inWindow != 1 || stray > 0 || prevTap > h.previousTapAtMost) return new SimResult(RunOutcome.Lost, h.frame);
             foreach (int t in taps) if (t > prev && t <= h.frame) prevTap = t;
@@ -66,28 +69,56 @@ public class TapSearchTests
     }
 
     [Theory]
-    [InlineData(80, 90, 10)]  // the search takes 90, the window's last frame; 80 still works
-    [InlineData(86, 93, 7)]
-    [InlineData(88, 88, 0)]   // a one-frame window leaves no room
-    [InlineData(40, 99, 12)]  // a wide window: the room is capped by the probe
-    public void Margin_is_the_room_before_the_tap_the_search_took(int start, int end, int expected)
+    [InlineData(80, 90, 80, 90)]  // the search takes 90, the window's last frame; the window reaches back to 80
+    [InlineData(86, 93, 86, 93)]
+    [InlineData(88, 88, 88, 88)]  // a one-frame window
+    [InlineData(40, 99, 87, 99)]  // a wide window: the measure reaches 12 frames each way
+    public void A_tap_s_window_is_every_frame_that_still_wins_and_the_tap_moves_to_its_middle(int start, int end, int first, int last)
     {
         var sim = Toy(400, new Hazard(100, start, end));
-        var search = new TapSearch(sim) { clearance = 0, marginProbe = 12 };
+        var search = new TapSearch(sim) { clearance = 0, windowProbe = 12 };
         var taps = search.Solve()!;
         Assert.Equal(end, taps[0]);
-        var (margin, centred) = search.MeasureAndCentre(taps);
-        Assert.Equal(expected, margin);
-        Assert.Equal(end - expected / 2, centred[0]);
+        var (centred, windows) = search.MeasureWindows(taps);
+        Assert.Equal(new TapWindow((first + last) / 2, first, last), Assert.Single(windows));
+        Assert.Equal([(first + last) / 2], centred);
         Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
     }
 
     [Fact]
-    public void The_tightest_tap_sets_the_margin()
+    public void A_window_counts_the_frames_that_win_once_the_later_taps_are_planned_again()
     {
-        var search = new TapSearch(Toy(400, new Hazard(100, 80, 90), new Hazard(200, 196, 198))) { clearance = 0 };
+        // The second jump must come 30 to 35 frames after the first: with the second tap held where the search put
+        // it (125), only 90 works for the first; planned again, every frame of the first hazard's window does.
+        var sim = Toy(400, new Hazard(100, 80, 90), new Hazard(140, 30, 35, relative: true));
+        var search = new TapSearch(sim) { clearance = 0, windowProbe = 12 };
         var taps = search.Solve()!;
-        Assert.Equal(new[] { 90, 198 }, taps);
-        Assert.Equal(2, search.MeasureAndCentre(taps).margin);
+        Assert.Equal([90, 125], taps);
+        var (centred, windows) = search.MeasureWindows(taps);
+        Assert.Equal(new TapWindow(85, 80, 90), windows[0]);
+        // The second window is measured after the first tap's middle: 115 to 120.
+        Assert.Equal(new TapWindow(117, 115, 120), windows[1]);
+        Assert.Equal([85, 117], centred);
+        Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
+    }
+
+    [Theory]
+    [InlineData(1, 0.2248)]    // one frame of 20 ms: a tap is off by more than 10 ms three times in four
+    [InlineData(5, 0.8469)]    // 100 ms: erf(50 / (35 × √2))
+    [InlineData(10, 0.9957)]   // 200 ms
+    public void A_tap_lands_in_its_window_as_often_as_a_35_ms_timing_error_allows(int frames, double expected)
+    {
+        Assert.Equal(expected, HumanTiming.TapSuccess(frames, 20), 3);
+    }
+
+    [Fact]
+    public void A_route_succeeds_when_every_tap_does_and_the_error_function_is_the_tabled_one()
+    {
+        Assert.Equal(0.8427007929, HumanTiming.Erf(1), 6);
+        Assert.Equal(0.5204998778, HumanTiming.Erf(0.5), 6);
+        Assert.Equal(0, HumanTiming.Erf(0), 6);
+        var windows = new[] { new TapWindow(10, 10, 10), new TapWindow(50, 45, 54) };
+        Assert.Equal(HumanTiming.TapSuccess(1, 20) * HumanTiming.TapSuccess(10, 20), HumanTiming.RouteSuccess(windows, 20), 9);
+        Assert.Equal(1, HumanTiming.RouteSuccess([], 20));
     }
 }

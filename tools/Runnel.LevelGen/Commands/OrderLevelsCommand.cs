@@ -1,0 +1,46 @@
+using System.CommandLine;
+
+namespace Runnel.LevelGen.Commands;
+
+/// <summary>
+/// <c>order-levels</c>: the shipped order from verify-levels' measures (see <see cref="ShipOrder"/>): the level files
+/// copied into a folder as level001.txt and on in that order, and the levels left out named.
+/// </summary>
+internal static class OrderLevelsCommand
+{
+    public static Command Create()
+    {
+        var verified = new Option<string>("--verified") { Description = "verify-levels' output over the whole set (its level lines).", Required = true };
+        var levelsDir = new Option<string>("--levels-dir") { Description = "The folder of the level files that were verified.", DefaultValueFactory = _ => Path.Combine("assets", "levels") };
+        var output = new Option<string>("--out") { Description = "Folder (created when missing) to write the ordered level files into; its old levelNNN.txt files are replaced.", Required = true };
+        var command = new Command("order-levels",
+            $"Order the levels for shipping by the estimated success verify-levels measured: the first level first, then falling slowly; levels with a tap window under {ShipOrder.WindowFloorMs} ms are left out, the first {ShipOrder.GentleCount} have none under {ShipOrder.GentleWindowFloorMs} ms; exit 1 when that leaves fewer than {ShipOrder.LeastLevels}.")
+        {
+            verified, levelsDir, output,
+        };
+        command.SetAction(parse => CommandErrors.Run(() =>
+        {
+            var measured = ShipOrder.ReadVerified(File.ReadAllLines(parse.GetValue(verified)!));
+            var (order, leftOut, failure) = ShipOrder.Arrange(measured);
+            foreach (var (level, why) in leftOut) Console.WriteLine($"left out: {level.file} ({why})");
+            if (failure != null)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
+            string from = parse.GetValue(levelsDir)!;
+            string folder = CommandErrors.EnsureFolder(parse.GetValue(output)!);
+            foreach (string old in Directory.EnumerateFiles(folder, "level*.txt").ToList()) File.Delete(old);
+            var written = new List<string>();
+            foreach (var level in order)
+            {
+                string target = Path.Combine(folder, ShippedLevels.FileName(written.Count + 1));
+                File.Copy(Path.Combine(from, level.file), target);
+                written.Add(target);
+            }
+            CommandErrors.Report(written);
+            return 0;
+        }));
+        return command;
+    }
+}
