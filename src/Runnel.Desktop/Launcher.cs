@@ -155,8 +155,17 @@ public static class Launcher
         else
         {
             RaylibRenderer.Prefetch(scene.rendering);
-            using var window = new DesktopHost(scene, options, autoplay);
-            window.Run(stats);
+            DesktopHost window;
+            try
+            {
+                window = new DesktopHost(scene, options, autoplay);
+            }
+            catch (WindowSizeException e)
+            {
+                stderr.WriteLine(e.Message);
+                return Cli.BadArguments;
+            }
+            using (window) window.Run(stats);
         }
         if (stats != null) stdout.WriteLine(stats.Summary());
         return 0;

@@ -68,6 +68,10 @@ namespace Runnel.Desktop
                 foreach (var o in new Option[] { level, levelFile, attempts })
                     if (given(o) && !(r.GetValue(autoplay) && r.GetValue(headless))) r.AddError($"{o.Name} needs --autoplay --headless");
                 if (r.GetValue(autoplay) && given(sceneName) && r.GetValue(sceneName) != SceneCatalog.Game) r.AddError("--autoplay plays the game scene only");
+                // A window's size is checked against the monitors once the display is known; without one only this bound holds.
+                if (r.GetValue(headless))
+                    foreach (var o in new[] { width, height })
+                        if (ParsedValue(r, o) > WindowSize.MaxSide) r.AddError($"{o.Name} must be at most {WindowSize.MaxSide}");
             });
 
             var parsed = root.Parse(args);
@@ -101,6 +105,11 @@ namespace Runnel.Desktop
             };
             return (options, 0);
         }
+
+        /// <summary>The option's value when it was given and parses; null otherwise (the parser reports that).</summary>
+        static int? ParsedValue(CommandResult r, Option<int?> option) =>
+            r.GetResult(option) is { Implicit: false, Tokens.Count: 1 } o
+            && int.TryParse(o.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : null;
 
         /// <summary>
         /// A lower bound, checked only on a value that parses: one that does not is left to the parser, whose own
