@@ -233,17 +233,12 @@ public static class Launcher
             logSink = logSink,
         });
 
-    static StreamWriter? OpenLog(string dataPath, TextWriter stderr)
+    /// <summary>The log of this run: best effort, a failure to open or to write it is said once and the game goes on.</summary>
+    static LogFile? OpenLog(string dataPath, TextWriter stderr)
     {
-        try
-        {
-            return new StreamWriter(Path.Combine(dataPath, "runnel.log"), append: false) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"The log file could not be opened: {e.Message}");
-            return null;
-        }
+        var log = LogFile.Open(Path.Combine(dataPath, "runnel.log"), stderr.WriteLine, out string? problem);
+        if (problem != null) stderr.WriteLine($"The log file could not be opened ({problem}); the log goes to the terminal only");
+        return log;
     }
 
     static RuntimePlatform CurrentPlatform() =>

@@ -31,6 +31,12 @@ public class DataControl : Behaviour
     /// </summary>
     public string? unopenedNotice;
 
+    /// <summary>
+    /// Set at the first save of this run that failed (a full disk, a folder gone): why, in a few words, for the
+    /// interface to tell the player once. The game plays on, and every later change tries the write again.
+    /// </summary>
+    public string? saveFailure;
+
     MainData _mainData = new(0, 0, 0, 0, 0);
     public List<CharacterData> listCharacterData = new();
     int lastUnlocked;
@@ -305,6 +311,8 @@ public class DataControl : Behaviour
         {
             string what = $"'{path}': {e.Message}";
             failed = failed == null ? what : failed + "; " + what;
+            // The player is told the file's name and the system's reason, without the folder's long path.
+            saveFailure ??= e.Message.Replace(Path.GetFullPath(path), Path.GetFileName(path), StringComparison.Ordinal);
             return false;
         }
     }

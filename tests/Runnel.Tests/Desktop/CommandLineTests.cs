@@ -103,3 +103,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", stderr);
     }
 }
+
+/// <summary>Starts on folders a hostile tester prepared: the game says what is wrong and plays on, or stops cleanly.</summary>
+public sealed class HostileStartTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("runnel-hostile-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [SkippableFact]
+    public void A_pipe_in_place_of_the_log_does_not_block_the_start()
+    {
+        Skip.IfNot(Runnel.Tests.Engine.Storage.HostilePaths.Make("pipe", Path.Combine(_data, "runnel.log")), "no named pipes here");
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", _data]);
+        Assert.Equal(0, code);
+        Assert.Contains("The log file could not be opened", stderr);
+        Assert.Contains("is a named pipe", stderr);
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("folder")]
+    public void The_bot_closes_the_start_up_notice_and_plays_its_attempts(string spoil)
+    {
+        string main = Path.Combine(_data, "MainData.dat");
+        if (spoil == "damaged") File.WriteAllBytes(main, [1, 2, 3]);
+        else Directory.CreateDirectory(main);
+        var (code, stdout, stderr) = GameProcess.Run(["--autoplay", "--headless", "--attempts", "3", "--data-dir", _data]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(3, System.Text.RegularExpressions.Regex.Matches(stdout, "^level=", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
+    }
+}
