@@ -23,8 +23,7 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            stderr.WriteLine($"The data folder could not be created: {e.Message}");
-            return 1;
+            return CannotStart("The data folder could not be created", $"The data folder could not be created: {e.Message}", options, stderr);
         }
 
         DataFolderLock? folderLock;
@@ -32,10 +31,14 @@ public static class Launcher
         {
             folderLock = DataFolderLock.TryAcquire(dataPath);
         }
+        catch (DataFolderLockException e)
+        {
+            return CannotStart("The data folder cannot be used", e.Message, options, stderr);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"The data folder '{dataPath}' cannot be written ({e.Message}), so nothing could be saved; the game does not start");
-            return 1;
+            return CannotStart("The data folder cannot be written",
+                $"The data folder '{dataPath}' cannot be written ({e.Message}), so nothing could be saved; the game does not start", options, stderr);
         }
         if (folderLock == null)
         {
@@ -49,6 +52,17 @@ public static class Launcher
             CheckListing(dataPath, stderr);
             return RunLocked(options, dataPath, stdout, stderr);
         }
+    }
+
+    /// <summary>
+    /// The game cannot start: the message goes to the terminal and, for a player who started it from an icon, to a
+    /// message window too.
+    /// </summary>
+    static int CannotStart(string title, string message, RunOptions options, TextWriter stderr)
+    {
+        stderr.WriteLine(message);
+        if (!options.headless) MessageWindow.TryShow(title, message, options.frames);
+        return 1;
     }
 
     /// <summary>

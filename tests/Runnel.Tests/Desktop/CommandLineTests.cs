@@ -134,3 +134,49 @@ public sealed class HostileStartTests : IDisposable
         Assert.Equal(3, System.Text.RegularExpressions.Regex.Matches(stdout, "^level=", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
     }
 }
+
+/// <summary>The folder's lock, against a player who deletes or replaces its file while a game runs.</summary>
+public sealed class FolderLockProcessTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("runnel-lock-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [SkippableFact]
+    public void Deleting_the_lock_file_does_not_let_a_second_game_in()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "a held file cannot be deleted on Windows");
+        using var first = System.Diagnostics.Process.Start(GameProcess.StartInfo("--headless", "--frames", "100000000", "--data-dir", _data))!;
+        try
+        {
+            // The log is opened once the lock is held.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(_data, "runnel.log")) && !first.HasExited && clock.Elapsed.TotalMinutes < 1) Thread.Sleep(20);
+            Assert.False(first.HasExited, "the first game ended by itself");
+            File.Delete(Path.Combine(_data, DataFolderLock.FileName));
+
+            var (code, _, stderr) = GameProcess.Run(["--headless", "--frames", "3", "--data-dir", _data]);
+
+            Assert.Equal(1, code);
+            Assert.Contains("already running", stderr);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        // Once the first game is gone the folder is free again.
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "3", "--data-dir", _data]).code);
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_lock_file_says_what_is_wrong()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, DataFolderLock.FileName));
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--frames", "3", "--data-dir", _data]);
+        Assert.Equal(1, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("instance.lock' is a folder", line);
+        Assert.Contains("Remove it", line);
+    }
+}
