@@ -10,13 +10,15 @@ public sealed class Preferences
 {
     public const string FileName = "preferences.json";
 
-    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+    // Compact: a file read back at its size bound must not grow past it by being written again.
+    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = false };
 
     readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string _path;
     readonly DebugLog _log;
     // Set when the file on disk could not be opened or set aside: it is not written over.
     bool _keepOff;
+    bool _toldTooLarge;
 
     public Preferences(string dataPath, DebugLog log, Func<DateTime>? clock = null)
     {
@@ -134,9 +136,17 @@ public sealed class Preferences
     void Save()
     {
         if (_keepOff) return;
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions);
+        if (json.Length > SmallFile.MaxBytes)
+        {
+            // The next start would refuse such a file as damaged and lose every setting; the one on disk stays.
+            if (!_toldTooLarge) _log.Log($"Preferences were not saved to '{_path}': {json.Length} bytes, more than the {SmallFile.MaxBytes} the game reads back");
+            _toldTooLarge = true;
+            return;
+        }
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions));
+            AtomicFile.WriteAllBytes(_path, json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
