@@ -129,6 +129,7 @@ public static class Launcher
 
     static int RunLocked(RunOptions options, string dataPath, TextWriter stdout, TextWriter stderr)
     {
+        using var signals = new QuitSignals();
         using var logFile = OpenLog(dataPath, stderr);
         // A headless run is over too soon for the JIT to optimise the frame; a throwaway copy of the scene warms it
         // first. A window's frames are paced, so its own first seconds warm it.
@@ -139,6 +140,7 @@ public static class Launcher
             stderr.WriteLine(line);
             logFile?.WriteLine(line);
         });
+        signals.Attach(scene);
         var parts = SceneCatalog.Compose(options.scene, scene, options);
         var autoplay = NewAutoplay(options, scene, parts, stdout);
 
@@ -185,6 +187,62 @@ public static class Launcher
         return 0;
     }
 
+    /// <summary>
+    /// SIGTERM (a logout, a system shutting down, kill), SIGINT (Ctrl+C) and SIGHUP (the terminal closed) end the game
+    /// as Quit does: the frame finishes, the window's place is written, the lock released, exit code 0. A signal that
+    /// comes before the scene exists quits it as soon as it does. A second signal ends the process at once, for a
+    /// game that no longer answers.
+    /// </summary>
+    sealed class QuitSignals : IDisposable
+    {
+        readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new(3);
+        readonly object _gate = new();
+        Scene? _scene;
+        bool _signalled;
+
+        public QuitSignals()
+        {
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT,
+                System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // A system without that signal simply never sends it.
+                }
+            }
+        }
+
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            lock (_gate)
+            {
+                if (_signalled) return;
+                _signalled = true;
+                context.Cancel = true;
+                _scene?.application.Quit();
+            }
+        }
+
+        /// <summary>The scene a signal quits from now on.</summary>
+        public void Attach(Scene scene)
+        {
+            lock (_gate)
+            {
+                _scene = scene;
+                if (_signalled) scene.application.Quit();
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
+    }
+
     /// <summary>The attempt after which the working set is printed first: the run has settled by then.</summary>
     const int WorkingSetAttempt = 20;
 
@@ -195,7 +253,9 @@ public static class Launcher
     static void PlanAhead(AutoplayDriver autoplay, HeadlessHost host, int attempts)
     {
         host.Step(); // the boot runs in the first frame
-        if (!host.RunUntil(() => autoplay.pilot.onMainMenu, 600)) throw new InvalidOperationException("the main menu never came up");
+        if (!host.RunUntil(() => autoplay.pilot.onMainMenu || host.stopped, 600)) throw new InvalidOperationException("the main menu never came up");
+        // Quit (a signal) before the menu came up: there is nothing to plan for.
+        if (host.stopped) return;
         autoplay.PlanAhead(attempts, Environment.ProcessorCount);
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -180,3 +180,57 @@ public sealed class FolderLockProcessTests : IDisposable
         Assert.Contains("Remove it", line);
     }
 }
+
+/// <summary>A real signal to a real game process: it ends as Quit does.</summary>
+public sealed class SignalTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("runnel-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// <summary>Starts the game and waits until it has its lock and its log (its signal handlers are set by then).</summary>
+    internal static System.Diagnostics.Process StartAndWait(string data, System.Diagnostics.ProcessStartInfo start)
+    {
+        var game = System.Diagnostics.Process.Start(start)!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(data, "runnel.log")) && !game.HasExited && clock.Elapsed.TotalMinutes < 1) Thread.Sleep(10);
+        Assert.False(game.HasExited, "the game ended by itself");
+        return game;
+    }
+
+    internal static void Send(System.Diagnostics.Process game, string signal)
+    {
+        var kill = new System.Diagnostics.ProcessStartInfo("kill") { UseShellExecute = false };
+        kill.ArgumentList.Add("-" + signal);
+        kill.ArgumentList.Add(game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var k = System.Diagnostics.Process.Start(kill)!;
+        k.WaitForExit();
+        Assert.Equal(0, k.ExitCode);
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("HUP", false)]
+    [InlineData("TERM", true)]
+    public void A_signal_ends_the_game_like_quit_with_exit_code_0_and_the_lock_released(string signal, bool autoplay)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no POSIX signals");
+        string[] args = autoplay
+            ? ["--autoplay", "--headless", "--frames", "100000000", "--data-dir", _data]
+            : ["--headless", "--frames", "100000000", "--data-dir", _data];
+        using var game = StartAndWait(_data, GameProcess.StartInfo(args));
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Send(game, signal);
+        if (!game.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            game.Kill();
+            Assert.Fail("the game did not end on the signal");
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
+        Assert.DoesNotContain("   at ", stderr.Result);
+        using var again = DataFolderLock.TryAcquire(_data);
+        Assert.NotNull(again);
+    }
+}
