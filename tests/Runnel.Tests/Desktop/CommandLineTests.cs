@@ -45,6 +45,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--data-dir {empty}", "--data-dir must name a folder")]
+    [InlineData("--data-dir /", "--data-dir '/' is a system folder")]
+    [InlineData("--data-dir /usr", "--data-dir '/usr' is a system folder")]
+    [InlineData("--data-dir /etc/", "is a system folder")]
+    [InlineData("--data-dir /usr/lib", "--data-dir '/usr/lib' is a system folder")]
+    [InlineData("--data-dir /tmp", "--data-dir '/tmp' is a system folder")]
+    [InlineData("--screenshot shot.png", "--screenshot saves the window's last frame")]
     public void A_bad_argument_is_the_parser_message_and_exit_code_2(string args, string message)
     {
         string[] argv = ["--headless", .. args.Split(' ').Select(a => a == "{empty}" ? "" : a)];
@@ -232,5 +238,32 @@ public sealed class SignalTests : IDisposable
         Assert.DoesNotContain("   at ", stderr.Result);
         using var again = DataFolderLock.TryAcquire(_data);
         Assert.NotNull(again);
+    }
+}
+
+/// <summary>The home folder itself is no data folder, unless a game's files are already there.</summary>
+public sealed class HomeDataFolderTests : IDisposable
+{
+    readonly string _home = Directory.CreateTempSubdirectory("runnel-home-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    [SkippableTheory]
+    [InlineData(null, 2)]
+    [InlineData("MainData.dat", 0)]
+    [InlineData("preferences.json", 0)]
+    public void The_home_folder_is_refused_unless_it_holds_a_game_s_files(string? present, int code)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the home folder comes from HOME on Unix");
+        if (present == "preferences.json") File.WriteAllText(Path.Combine(_home, present), "{}");
+        if (present == "MainData.dat") using (var f = File.Create(Path.Combine(_home, present)))
+                Runnel.Engine.Nrbf.NrbfWriter.WriteObject(f, new global::MainData(0, 0, 0, 0, 0), Runnel.Game.GameIdentity.RecordLibrary);
+        var start = GameProcess.StartInfo("--headless", "--frames", "3", "--data-dir", _home);
+        start.Environment["HOME"] = _home;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        string stderr = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+        Assert.True(game.ExitCode == code, stderr);
+        if (code == 2) Assert.Contains("is a system folder", stderr);
     }
 }
