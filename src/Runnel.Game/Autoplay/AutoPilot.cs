@@ -6,8 +6,9 @@ namespace Runnel.Game.Autoplay;
 /// <summary>
 /// Plays the composed game as a player does, one frame at a time and with the game's own input only: it presses
 /// Play on the main menu, the tap key on the planned frames of the run, each lesson panel a fixed time after it
-/// opens, the win panel's restart, and the button that closes a notice or dialog put up over the screen. The headless bot and the window drive the same pilot frame for frame, so
-/// taps planned headless land on the same frames in the window.
+/// opens, the win panel's restart, and the button that closes a notice or dialog put up over the screen. The
+/// headless bot and the window drive the same pilot frame for frame, so taps planned headless land on the same
+/// frames in the window.
 /// </summary>
 public sealed class AutoPilot
 {
