@@ -43,13 +43,22 @@ public sealed class DesktopHost : IDisposable
         _scene = scene;
         _options = options;
         _memory = new WindowMemory(scene.preferences);
-        var wanted = WindowMemory.StartRequest(options, WindowMemory.Read(scene.preferences));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until it is in place: the monitors can only be asked once the window exists.
+        // Hidden until it is in place: the monitors can only be asked once the window exists. It opens at the
+        // default size, which every display can make; the size wanted is checked against the monitors first.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(wanted.width, wanted.height, "Runnel");
+        Raylib.InitWindow(RunOptions.DefaultWidth, RunOptions.DefaultHeight, "Runnel");
+        var monitors = Monitors();
+        if (WindowSize.CheckCommandLine(options.width, options.height, monitors) is { } tooLarge)
+        {
+            Raylib.CloseWindow();
+            throw new WindowSizeException(tooLarge);
+        }
+        var (remembered, ignored) = WindowSize.CheckRemembered(WindowMemory.Read(scene.preferences), monitors);
+        if (ignored != null) scene.debug.Log(ignored);
+        var wanted = WindowMemory.StartRequest(options, remembered);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        _windowed = WindowPlacement.Place(wanted.x, wanted.y, wanted.width, wanted.height, Monitors(), MinWidth, MinHeight);
+        _windowed = WindowPlacement.Place(wanted.x, wanted.y, wanted.width, wanted.height, monitors, MinWidth, MinHeight);
         Raylib.SetWindowSize(_windowed.width, _windowed.height);
         Raylib.SetWindowPosition(_windowed.x, _windowed.y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -244,3 +253,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The command line asked for a window larger than the monitors can show; the message names the largest.</summary>
+public sealed class WindowSizeException(string message) : Exception(message);

@@ -23,8 +23,7 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            stderr.WriteLine($"The data folder could not be created: {e.Message}");
-            return 1;
+            return CannotStart("The data folder could not be created", $"The data folder could not be created: {e.Message}", options, stderr);
         }
 
         DataFolderLock? folderLock;
@@ -32,10 +31,14 @@ public static class Launcher
         {
             folderLock = DataFolderLock.TryAcquire(dataPath);
         }
+        catch (DataFolderLockException e)
+        {
+            return CannotStart("The data folder cannot be used", e.Message, options, stderr);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"The data folder '{dataPath}' cannot be written ({e.Message}), so nothing could be saved; the game does not start");
-            return 1;
+            return CannotStart("The data folder cannot be written",
+                $"The data folder '{dataPath}' cannot be written ({e.Message}), so nothing could be saved; the game does not start", options, stderr);
         }
         if (folderLock == null)
         {
@@ -49,6 +52,17 @@ public static class Launcher
             CheckListing(dataPath, stderr);
             return RunLocked(options, dataPath, stdout, stderr);
         }
+    }
+
+    /// <summary>
+    /// The game cannot start: the message goes to the terminal and, for a player who started it from an icon, to a
+    /// message window too.
+    /// </summary>
+    static int CannotStart(string title, string message, RunOptions options, TextWriter stderr)
+    {
+        stderr.WriteLine(message);
+        if (!options.headless) MessageWindow.TryShow(title, message, options.frames);
+        return 1;
     }
 
     /// <summary>
@@ -115,6 +129,7 @@ public static class Launcher
 
     static int RunLocked(RunOptions options, string dataPath, TextWriter stdout, TextWriter stderr)
     {
+        using var signals = new QuitSignals();
         using var logFile = OpenLog(dataPath, stderr);
         // A headless run is over too soon for the JIT to optimise the frame; a throwaway copy of the scene warms it
         // first. A window's frames are paced, so its own first seconds warm it.
@@ -125,6 +140,7 @@ public static class Launcher
             stderr.WriteLine(line);
             logFile?.WriteLine(line);
         });
+        signals.Attach(scene);
         // A window's scene is composed (and its images decoded) on a worker while the window opens, the longest
         // part of the start; the window then waits for it.
         var composing = options.headless ? null : Task.Run(() =>
@@ -162,11 +178,76 @@ public static class Launcher
         }
         else
         {
-            using var window = new DesktopHost(scene, options, () => NewAutoplay(options, scene, composing!.GetAwaiter().GetResult(), stdout));
-            window.Run(stats);
+            DesktopHost window;
+            try
+            {
+                window = new DesktopHost(scene, options, () => NewAutoplay(options, scene, composing!.GetAwaiter().GetResult(), stdout));
+            }
+            catch (WindowSizeException e)
+            {
+                stderr.WriteLine(e.Message);
+                return Cli.BadArguments;
+            }
+            using (window) window.Run(stats);
         }
         if (stats != null) stdout.WriteLine(stats.Summary());
         return 0;
+    }
+
+    /// <summary>
+    /// SIGTERM (a logout, a system shutting down, kill), SIGINT (Ctrl+C) and SIGHUP (the terminal closed) end the game
+    /// as Quit does: the frame finishes, the window's place is written, the lock released, exit code 0. A signal that
+    /// comes before the scene exists quits it as soon as it does. A second signal ends the process at once, for a
+    /// game that no longer answers.
+    /// </summary>
+    sealed class QuitSignals : IDisposable
+    {
+        readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new(3);
+        readonly object _gate = new();
+        Scene? _scene;
+        bool _signalled;
+
+        public QuitSignals()
+        {
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT,
+                System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // A system without that signal simply never sends it.
+                }
+            }
+        }
+
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            lock (_gate)
+            {
+                if (_signalled) return;
+                _signalled = true;
+                context.Cancel = true;
+                _scene?.application.Quit();
+            }
+        }
+
+        /// <summary>The scene a signal quits from now on.</summary>
+        public void Attach(Scene scene)
+        {
+            lock (_gate)
+            {
+                _scene = scene;
+                if (_signalled) scene.application.Quit();
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
     }
 
     /// <summary>The attempt after which the working set is printed first: the run has settled by then.</summary>
@@ -179,7 +260,9 @@ public static class Launcher
     static void PlanAhead(AutoplayDriver autoplay, HeadlessHost host, int attempts)
     {
         host.Step(); // the boot runs in the first frame
-        if (!host.RunUntil(() => autoplay.pilot.onMainMenu, 600)) throw new InvalidOperationException("the main menu never came up");
+        if (!host.RunUntil(() => autoplay.pilot.onMainMenu || host.stopped, 600)) throw new InvalidOperationException("the main menu never came up");
+        // Quit (a signal) before the menu came up: there is nothing to plan for.
+        if (host.stopped) return;
         autoplay.PlanAhead(attempts, Environment.ProcessorCount);
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -231,17 +314,12 @@ public static class Launcher
             logSink = logSink,
         });
 
-    static StreamWriter? OpenLog(string dataPath, TextWriter stderr)
+    /// <summary>The log of this run: best effort, a failure to open or to write it is said once and the game goes on.</summary>
+    static LogFile? OpenLog(string dataPath, TextWriter stderr)
     {
-        try
-        {
-            return new StreamWriter(Path.Combine(dataPath, "runnel.log"), append: false) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"The log file could not be opened: {e.Message}");
-            return null;
-        }
+        var log = LogFile.Open(Path.Combine(dataPath, "runnel.log"), stderr.WriteLine, out string? problem);
+        if (problem != null) stderr.WriteLine($"The log file could not be opened ({problem}); the log goes to the terminal only");
+        return log;
     }
 
     static RuntimePlatform CurrentPlatform() =>

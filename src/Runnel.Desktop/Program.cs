@@ -12,6 +12,9 @@ namespace Runnel.Desktop
     {
         public const int BadArguments = 2;
 
+        /// <summary>What the game keeps in its data folder: a system folder holding one of them was chosen on purpose.</summary>
+        static readonly string[] GameFiles = ["MainData.dat", "CharacterData.dat", Preferences.FileName, "runnel.log", DataFolderLock.FileName];
+
         public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
         {
             var (options, exitCode) = Parse(args, stdout, stderr);
@@ -58,6 +61,8 @@ namespace Runnel.Desktop
             dataDir.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir must name a folder");
+                else if (r.Tokens.Count == 1 && DataDirectory.SystemFolderProblem(r.Tokens[0].Value, GameFiles) is { } problem)
+                    r.AddError("--data-dir " + problem);
             });
 
             var root = new RootCommand("Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
@@ -69,10 +74,15 @@ namespace Runnel.Desktop
                 bool given(Option o) => r.GetResult(o) is { Implicit: false };
                 if (given(level) && given(levelFile)) r.AddError("--level and --level-file cannot be used together");
                 if (given(attempts) && (given(level) || given(levelFile))) r.AddError("--attempts plays on from the saved progress, not one level");
+                if (given(screenshot) && r.GetValue(headless)) r.AddError("--screenshot saves the window's last frame; without a window (--headless) there is none");
                 foreach (var o in new Option[] { level, levelFile, attempts })
                     if (given(o) && !(r.GetValue(autoplay) && r.GetValue(headless))) r.AddError($"{o.Name} needs --autoplay --headless");
                 if (given(plans) && !r.GetValue(autoplay)) r.AddError("--plans needs --autoplay");
                 if (r.GetValue(autoplay) && given(sceneName) && r.GetValue(sceneName) != SceneCatalog.Game) r.AddError("--autoplay plays the game scene only");
+                // A window's size is checked against the monitors once the display is known; without one only this bound holds.
+                if (r.GetValue(headless))
+                    foreach (var o in new[] { width, height })
+                        if (ParsedValue(r, o) > WindowSize.MaxSide) r.AddError($"{o.Name} must be at most {WindowSize.MaxSide}");
             });
 
             var parsed = root.Parse(args);
@@ -107,6 +117,11 @@ namespace Runnel.Desktop
             };
             return (options, 0);
         }
+
+        /// <summary>The option's value when it was given and parses; null otherwise (the parser reports that).</summary>
+        static int? ParsedValue(CommandResult r, Option<int?> option) =>
+            r.GetResult(option) is { Implicit: false, Tokens.Count: 1 } o
+            && int.TryParse(o.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : null;
 
         /// <summary>
         /// A lower bound, checked only on a value that parses: one that does not is left to the parser, whose own

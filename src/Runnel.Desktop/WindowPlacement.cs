@@ -7,8 +7,9 @@ public readonly record struct PixelRect(int x, int y, int width, int height)
 {
     public long OverlapArea(PixelRect o)
     {
-        long w = Math.Min(x + width, o.x + o.width) - Math.Max(x, o.x);
-        long h = Math.Min(y + height, o.y + o.height) - Math.Max(y, o.y);
+        // In longs: a remembered place near int.MaxValue must not wrap round onto a monitor.
+        long w = Math.Min((long)x + width, (long)o.x + o.width) - Math.Max(x, o.x);
+        long h = Math.Min((long)y + height, (long)o.y + o.height) - Math.Max(y, o.y);
         return w > 0 && h > 0 ? w * h : 0;
     }
 }
@@ -130,5 +131,55 @@ public sealed class WindowMemory
         });
         _written = _pending;
         _hasWritten = true;
+    }
+}
+
+/// <summary>
+/// The window sizes the monitors can show, checked before the window is shown: raylib and the display server fail
+/// hard on a size they cannot make (a negative one crashes, a huge one ends in an X error).
+/// </summary>
+public static class WindowSize
+{
+    /// <summary>With no monitor known (headless, or a display that lists none), no window side may be larger than this.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The largest window the monitors can show: the widest monitor's width and the tallest one's height.</summary>
+    public static (int width, int height) Largest(ReadOnlySpan<PixelRect> monitors)
+    {
+        if (monitors.IsEmpty) return (MaxSide, MaxSide);
+        int w = 0, h = 0;
+        foreach (var m in monitors)
+        {
+            w = Math.Max(w, m.width);
+            h = Math.Max(h, m.height);
+        }
+        return (Math.Clamp(w, DesktopHost.MinWidth, MaxSide), Math.Clamp(h, DesktopHost.MinHeight, MaxSide));
+    }
+
+    /// <summary>Why the size asked for on the command line cannot be shown, or null when it can.</summary>
+    public static string? CheckCommandLine(int? width, int? height, ReadOnlySpan<PixelRect> monitors)
+    {
+        var (w, h) = Largest(monitors);
+        if (width > w || height > h)
+        {
+            string asked = width > w ? $"--width {width}" : $"--height {height}";
+            return $"{asked} is larger than the monitors can show: the largest window is {w} x {h}";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The remembered size with a side outside what the monitors show (below the minimum, or beyond the largest:
+    /// a hand-edited or damaged file) left out, so the default is used; and the one line that says so, or null.
+    /// </summary>
+    public static (WindowMemory.Remembered remembered, string? log) CheckRemembered(WindowMemory.Remembered r, ReadOnlySpan<PixelRect> monitors)
+    {
+        var (w, h) = Largest(monitors);
+        bool badWidth = r.width is { } rw && (rw < DesktopHost.MinWidth || rw > w);
+        bool badHeight = r.height is { } rh && (rh < DesktopHost.MinHeight || rh > h);
+        if (!badWidth && !badHeight) return (r, null);
+        string log = $"The remembered window size {r.width?.ToString() ?? "-"} x {r.height?.ToString() ?? "-"} is outside what the monitors can show "
+            + $"({DesktopHost.MinWidth} x {DesktopHost.MinHeight} to {w} x {h}); the default size is used and the window's size is written anew at exit";
+        return (r with { width = badWidth ? null : r.width, height = badHeight ? null : r.height }, log);
     }
 }

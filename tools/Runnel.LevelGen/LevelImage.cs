@@ -35,7 +35,8 @@ public sealed class LevelImage
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Bounded, and only a regular file: a link to /dev/zero would never end, a pipe would wait for ever.
+            bytes = Runnel.Engine.SmallFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,11 +45,20 @@ public sealed class LevelImage
         return Decode(path, bytes);
     }
 
+    /// <summary>
+    /// The largest image taken, in pixels a side: one column is a unit of level, so no playable level is wider, and
+    /// a small compressed file cannot claim gigabytes of pixels.
+    /// </summary>
+    public const int MaxSide = Runnel.Game.Level.LevelFile.MaxLength;
+
     public static LevelImage Decode(string name, byte[] bytes)
     {
         ImageResult result;
         try
         {
+            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
+            if (info is { } known && (known.Width > MaxSide || known.Height > MaxSide))
+                throw new InvalidDataException($"{known.Width} x {known.Height} pixels, larger than the {MaxSide} x {MaxSide} a level image may be");
             result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -26,7 +26,9 @@ public sealed class AppInfo
     public RuntimePlatform platform { get; internal set; }
     /// <summary>Whether the window has the keyboard's focus now; headless, only a scripted loss clears it.</summary>
     public bool isFocused { get; private set; } = true;
-    public bool quitRequested { get; private set; }
+    // Volatile: a signal asks to quit from a thread of its own.
+    volatile bool _quitRequested;
+    public bool quitRequested => _quitRequested;
     public string persistentDataPath => _storage.dataPath;
     public string assetsPath => _storage.assetsPath;
 
@@ -34,7 +36,8 @@ public sealed class AppInfo
 
     readonly Queue<string> _captures = new(4);
 
-    public void Quit() => quitRequested = true;
+    /// <summary>Ends the game at the end of this frame, as the window's close does; may be called from any thread.</summary>
+    public void Quit() => _quitRequested = true;
 
     /// <summary>
     /// Asks the host to save this frame as a PNG once it is drawn. A bare or relative name lands in the

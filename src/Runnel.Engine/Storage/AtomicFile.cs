@@ -3,12 +3,18 @@ namespace Runnel.Engine;
 /// <summary>
 /// Writes a file so that a crash or power cut leaves either the old content or the new, never a mix: the bytes go
 /// to a temporary file in the same folder, are flushed to disk, and the temporary file is renamed over the old one.
+/// Only a regular file is replaced, or one made where nothing stands: a pipe, a device or a folder at the path is
+/// left as it is and the write fails. A path that is a link is written through: the file it leads to is replaced
+/// (its temporary file beside it) and the link stays.
 /// </summary>
 public static class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        string full = Path.GetFullPath(path);
+        string full = FileBehind(Path.GetFullPath(path));
+        var kind = SmallFile.KindOf(full);
+        if (kind is not (FileKind.Missing or FileKind.RegularFile or FileKind.Directory))
+            throw new IOException($"'{full}' could not be written: it is {SmallFile.Describe(kind)}, not a file, and was left as it is");
         string dir = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder");
         string temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
@@ -40,6 +46,26 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The file a link leads to, followed to its end (even when nothing stands there yet); the path itself when it
+    /// is no link. A loop of links is an <see cref="IOException"/> that says so.
+    /// </summary>
+    static string FileBehind(string full)
+    {
+        FileSystemInfo? target;
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget == null) return full;
+            target = info.ResolveLinkTarget(returnFinalTarget: true);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"'{full}' could not be written: it is a link that cannot be followed ({e.Message})", e);
+        }
+        return target?.FullName ?? full;
     }
 
     public static void WriteAllText(string path, string text) =>

@@ -16,6 +16,7 @@ public sealed class Preferences
     readonly DebugLog _log;
     // Set when the file on disk could not be opened or set aside: it is not written over.
     bool _keepOff;
+    bool _toldTooLarge;
 
     public Preferences(string dataPath, DebugLog log, Func<DateTime>? clock = null)
     {
@@ -133,9 +134,17 @@ public sealed class Preferences
     void Save()
     {
         if (_keepOff) return;
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(_values, PreferencesJson.Default.SortedDictionaryStringInt32);
+        if (json.Length > SmallFile.MaxBytes)
+        {
+            // The next start would refuse such a file as damaged and lose every setting; the one on disk stays.
+            if (!_toldTooLarge) _log.Log($"Preferences were not saved to '{_path}': {json.Length} bytes, more than the {SmallFile.MaxBytes} the game reads back");
+            _toldTooLarge = true;
+            return;
+        }
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, PreferencesJson.Default.SortedDictionaryStringInt32));
+            AtomicFile.WriteAllBytes(_path, json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,7 +155,8 @@ public sealed class Preferences
 }
 
 // Generated at build time: no reflection when the game starts, and safe to compile ahead of time.
-[JsonSourceGenerationOptions(WriteIndented = true)]
+// Compact: a file read back at its size bound must not grow past it by being written again.
+[JsonSourceGenerationOptions(WriteIndented = false)]
 [JsonSerializable(typeof(Dictionary<string, int>))]
 [JsonSerializable(typeof(SortedDictionary<string, int>))]
 internal sealed partial class PreferencesJson : JsonSerializerContext;

@@ -12,6 +12,8 @@ public enum FileKind
     Pipe,
     Device,
     Socket,
+    /// <summary>A link that leads round to itself: nothing can be opened through it.</summary>
+    LinkLoop,
     Other,
 }
 
@@ -46,8 +48,9 @@ public static class SmallFile
     /// <summary>What stands at <paramref name="path"/> once links are followed; never opens it.</summary>
     public static FileKind KindOf(string path)
     {
-        if (!OperatingSystem.IsWindows() && UnixStat.TryMode(path, out int mode, out bool missing))
+        if (!OperatingSystem.IsWindows() && UnixStat.TryMode(path, out int mode, out bool missing, out bool loop))
         {
+            if (loop) return FileKind.LinkLoop;
             if (missing) return IsLink(path) ? FileKind.DanglingLink : FileKind.Missing;
             return (mode & UnixStat.TypeMask) switch
             {
@@ -64,8 +67,16 @@ public static class SmallFile
         {
             // File.Exists is also true for a link whose target is gone.
             var info = new FileInfo(path);
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false })
-                return FileKind.DanglingLink;
+            try
+            {
+                if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false })
+                    return FileKind.DanglingLink;
+            }
+            catch (IOException)
+            {
+                // The only failure of following a link that is there: too many levels, a loop.
+                return FileKind.LinkLoop;
+            }
             return FileKind.RegularFile;
         }
         return IsLink(path) ? FileKind.DanglingLink : FileKind.Missing;
@@ -116,6 +127,7 @@ public static class SmallFile
         FileKind.Pipe => "a named pipe",
         FileKind.Device => "a device",
         FileKind.Socket => "a socket",
+        FileKind.LinkLoop => "a link loop",
         _ => "not a regular file",
     };
 
@@ -144,13 +156,14 @@ public static class SmallFile
         public const int TypeMask = 0xF000, Fifo = 0x1000, CharDevice = 0x2000, Directory = 0x4000, BlockDevice = 0x6000,
             Regular = 0x8000, Socket = 0xC000;
 
-        const int ENOENT = 2, ENOTDIR = 20;
+        const int ENOENT = 2, ENOTDIR = 20, ELOOPLinux = 40, ELOOPBsd = 62;
         static bool _unavailable;
 
-        public static bool TryMode(string path, out int mode, out bool missing)
+        public static bool TryMode(string path, out int mode, out bool missing, out bool loop)
         {
             mode = 0;
             missing = false;
+            loop = false;
             if (_unavailable) return false;
             var status = new byte[256];
             int rc;
@@ -167,6 +180,8 @@ public static class SmallFile
             {
                 int errno = Marshal.GetLastPInvokeError();
                 missing = errno is ENOENT or ENOTDIR;
+                loop = errno == (OperatingSystem.IsLinux() ? ELOOPLinux : ELOOPBsd);
+                if (loop) return true;
                 // Any other failure (a folder on the way that may not be searched) is left to the open to report.
                 if (!missing) return false;
                 return true;

@@ -6,8 +6,9 @@ namespace Runnel.Game.Autoplay;
 /// <summary>
 /// Plays the composed game as a player does, one frame at a time and with the game's own input only: it presses
 /// Play on the main menu, the tap key on the planned frames of the run, each lesson panel a fixed time after it
-/// opens, and the win panel's restart. The headless bot and the window drive the same pilot frame for frame, so
-/// taps planned headless land on the same frames in the window.
+/// opens, the win panel's restart, and the button that closes a notice or dialog put up over the screen. The
+/// headless bot and the window drive the same pilot frame for frame, so taps planned headless land on the same
+/// frames in the window.
 /// </summary>
 public sealed class AutoPilot
 {
@@ -78,7 +79,10 @@ public sealed class AutoPilot
         if (_pointerDown) { input.ReportPointer(0, false, _pointerAt); _pointerDown = false; }
 
         var ui = _parts.ui;
-        if (!running)
+        // A notice or a question over the screen is answered first, as a player would, and nothing under it is pressed.
+        var dialog = OpenDialogButton();
+        PressDialog(dialog);
+        if (!running && dialog == null)
         {
             if (_playPressedAt >= 0 && _parts.player.isAlive)
             {
@@ -118,6 +122,34 @@ public sealed class AutoPilot
     /// <summary>The frame Play was pressed on while the run has not started yet; -1 when it was not.</summary>
     int _playPressedAt = -1;
     const int PlayRetryFrames = 30;
+
+    GameObject? _dialog;
+    int _dialogSince;
+
+    /// <summary>
+    /// The button that closes the dialog on top, or null when none is up: the notice's OK (a damaged or unopenable
+    /// save, progress that could not be saved), the message's close (it asks to buy), the quit question's stay.
+    /// </summary>
+    GameObject? OpenDialogButton()
+    {
+        var ui = _parts.ui;
+        if (ui.panelNotice.activeInHierarchy) return ui.panelNotice.transform.Find("Box/OK")?.gameObject;
+        if (ui.panelQuitConfirm.activeInHierarchy) return ui.panelQuitConfirm.transform.Find("Box/Stay")?.gameObject;
+        if (ui.messageObj.activeInHierarchy) return ui.messageObj.transform.Find("Box/Close")?.gameObject;
+        return null;
+    }
+
+    /// <summary>Taps the dialog's button once it has been up as long as a lesson panel is, and again if it stays.</summary>
+    void PressDialog(GameObject? button)
+    {
+        if (button != _dialog)
+        {
+            _dialog = button;
+            _dialogSince = _frame;
+        }
+        int up = _frame - _dialogSince - _lessonPressFrames;
+        if (button != null && up >= 0 && up % PlayRetryFrames == 0) TapOn(button);
+    }
 
     void PressLessonPanel(GameObject? panel)
     {

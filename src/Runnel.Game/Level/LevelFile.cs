@@ -13,13 +13,34 @@ public static class LevelFile
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var list = NrbfReader.ReadList<LevelData>(new MemoryStream(bytes, writable: false));
+        if (CheckLevel(list) is { } problem) throw new InvalidDataException(problem);
+        return list;
+    }
+
+    /// <summary>Why the game would refuse this level (an element it cannot place, too many or too long), or null when it plays.</summary>
+    public static string? CheckLevel(IReadOnlyList<LevelData> list)
+    {
+        if (list.Count > MaxElements) return $"{list.Count} elements, more than the {MaxElements} a level may have";
+        long length = 0;
         for (int i = 0; i < list.Count; i++)
         {
             string? problem = CheckElement(list[i]);
-            if (problem != null) throw new InvalidDataException($"element {i + 1} ({list[i].type},{list[i].height},{list[i].length}): {problem}");
+            if (problem != null) return $"element {i + 1} ({list[i].type},{list[i].height},{list[i].length}): {problem}";
+            length += list[i].length;
         }
-        return list;
+        return length > MaxLength ? $"{length} units long, longer than the {MaxLength} a level may be" : null;
     }
+
+    /// <summary>
+    /// The longest a playable level may be, in units: the generator's levels run to about 130 and the tutorial to
+    /// 90; the authoring scene's flat test level is 1000 and grows by as much each time it is made again. This leaves
+    /// that and painted levels ample room while a run stays minutes long (at the run speed of 5 units a second,
+    /// about eight). A level beyond it is refused instead of run for ever.
+    /// </summary>
+    public const int MaxLength = 2500;
+
+    /// <summary>The most elements a level may have: every element is at least a unit long, so one per unit.</summary>
+    public const int MaxElements = MaxLength;
 
     /// <summary>
     /// Why the streaming could not place this element, or null when it can: every element reaches at least one unit
@@ -28,6 +49,7 @@ public static class LevelFile
     public static string? CheckElement(LevelData e)
     {
         if (e.length < 1) return $"length {e.length} is below 1";
+        if (e.length > MaxLength) return $"length {e.length} is longer than the {MaxLength} units a level may be";
         if (e.type != 0 && (e.height < 0 || e.height >= LevelHeights.yPositions.Length))
             return $"height {e.height} is outside the height table (0 to {LevelHeights.yPositions.Length - 1})";
         return null;

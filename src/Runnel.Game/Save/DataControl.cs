@@ -31,6 +31,12 @@ public class DataControl : Behaviour
     /// </summary>
     public string? unopenedNotice;
 
+    /// <summary>
+    /// Set at the first save of this run that failed (a full disk, a folder gone): why, in a few words, for the
+    /// interface to tell the player once. The game plays on, and every later change tries the write again.
+    /// </summary>
+    public string? saveFailure;
+
     MainData _mainData = new(0, 0, 0, 0, 0);
     public List<CharacterData> listCharacterData = new();
     int lastUnlocked;
@@ -149,6 +155,11 @@ public class DataControl : Behaviour
         {
             Debug.Log($"The saved character {_mainData.currentCharacter} is not one of the {listCharacterData.Count} characters; character 0 is used");
             _mainData.currentCharacter = 0;
+        }
+        if (_mainData.currentLevel > MaxLevel)
+        {
+            Debug.Log($"The saved level {_mainData.currentLevel} is past the highest the game counts; level {MaxLevel} is played");
+            _mainData.currentLevel = MaxLevel;
         }
         if (_mainData.currentLevel < 0)
         {
@@ -280,6 +291,7 @@ public class DataControl : Behaviour
     void WriteMainIfPending(ref string? failed)
     {
         if (!_mainDataUnsaved || _mainDataKeptOff) return;
+        KeepLevelOnDisk();
         using var buffer = new MemoryStream();
         NrbfWriter.WriteObject(buffer, _mainData, GameIdentity.RecordLibrary);
         if (TryWrite(mainDataFile, buffer, ref failed)) _mainDataUnsaved = false;
@@ -291,6 +303,35 @@ public class DataControl : Behaviour
         using var buffer = new MemoryStream();
         NrbfWriter.WriteList(buffer, listCharacterData, GameIdentity.RecordLibrary);
         if (TryWrite(characterDataFile, buffer, ref failed)) _characterDataUnsaved = false;
+    }
+
+    // Set by what the player asks to move the level back (the progress reset, the first or the final level); the
+    // next write of the main record may then lower the level the file holds.
+    bool _levelSetByPlayer;
+
+    /// <summary>
+    /// A save never moves the level backwards unless the player asked for it: when the file already holds a later
+    /// level than this game's (another game on the same folder saved it), that level is kept, here and in the file.
+    /// </summary>
+    void KeepLevelOnDisk()
+    {
+        bool asked = _levelSetByPlayer;
+        _levelSetByPlayer = false;
+        if (asked || !Storage.Exists(mainDataFile)) return;
+        MainData? onDisk;
+        try
+        {
+            using var stream = new MemoryStream(Storage.ReadAllBytes(mainDataFile), writable: false);
+            onDisk = NrbfReader.ReadObject<MainData>(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NrbfFormatException or InvalidDataException)
+        {
+            // What is there now is no save to keep anything of; this game's record replaces it.
+            return;
+        }
+        if (onDisk == null || Math.Min(onDisk.currentLevel, MaxLevel) <= _mainData.currentLevel) return;
+        Debug.Log($"The save holds level {onDisk.currentLevel + 1}, further than this game's level {_mainData.currentLevel + 1} (another game saved it); the further level is kept");
+        _mainData.currentLevel = Math.Min(onDisk.currentLevel, MaxLevel);
     }
 
     bool TryWrite(string path, MemoryStream buffer, ref string? failed)
@@ -305,6 +346,8 @@ public class DataControl : Behaviour
         {
             string what = $"'{path}': {e.Message}";
             failed = failed == null ? what : failed + "; " + what;
+            // The player is told the file's name and the system's reason, without the folder's long path.
+            saveFailure ??= e.Message.Replace(Path.GetFullPath(path), Path.GetFileName(path), StringComparison.Ordinal);
             return false;
         }
     }
@@ -314,6 +357,7 @@ public class DataControl : Behaviour
     {
         _mainData.currentCharacter = 0;
         _mainData.currentLevel = 0;
+        _levelSetByPlayer = true;
         _mainData.coins = 0;
         _mainData.progress = 0;
         _mainData.cobs = 0;
@@ -341,9 +385,9 @@ public class DataControl : Behaviour
     public void WinLevel(int newCoinCount, int enemiesKilled)
     {
         PlayerPrefs.SetInt("Tutorial", 1);
-        _mainData.currentLevel += 1;
-        _mainData.coins += newCoinCount + 10 * enemiesKilled;
-        _mainData.progress += newCoinCount + enemiesKilled;
+        _mainData.currentLevel = Math.Min(MaxLevel, Saturated(_mainData.currentLevel, 1));
+        _mainData.coins = Saturated(_mainData.coins, newCoinCount + 10L * enemiesKilled);
+        _mainData.progress = Saturated(_mainData.progress, (long)newCoinCount + enemiesKilled);
         SaveMainData();
         CanBuyChar();
     }
@@ -377,21 +421,32 @@ public class DataControl : Behaviour
 
     public int getLastUnlocked() => lastUnlocked;
 
+    /// <summary>
+    /// The highest level the record holds: the menu shows the level and the one after it, numbered from 1, so two
+    /// below the integer limit. No player gets near it; a save that claims more was edited, and stays here.
+    /// </summary>
+    public const int MaxLevel = int.MaxValue - 2;
+
+    /// <summary>A sum held at the integer limits instead of wrapping round (a hand-edited save may stand near them).</summary>
+    static int Saturated(int value, long add) => (int)Math.Clamp(value + add, int.MinValue, int.MaxValue);
+
     public void AddCoins(int coinsToAd)
     {
-        _mainData.coins += coinsToAd;
+        _mainData.coins = Saturated(_mainData.coins, coinsToAd);
         SaveMainData();
     }
 
     public void ResetCurrentLevel()
     {
         _mainData.currentLevel = 0;
+        _levelSetByPlayer = true;
         SaveMainData();
     }
 
     public void SelectFinalLevel()
     {
         _mainData.currentLevel = finalLevel;
+        _levelSetByPlayer = true;
         SaveMainData();
     }
 

@@ -159,8 +159,26 @@ public partial class UIGame
         string? text = data.damagedNotice;
         if (data.unopenedNotice is { } unopened) text = text == null ? unopened : text + "\n" + unopened;
         if (SettingsNotice(scene.preferences.damagedAs) is { } settings) text = text == null ? settings : text + "\n" + settings;
-        if (text == null) return;
-        txtNotice.text = text;
+        if (text != null) AddNotice(text);
+    }
+
+    bool saveFailureShown;
+
+    /// <summary>
+    /// At boot and whenever the menu comes back: tells the player, once a run, that the progress could not be
+    /// saved and why; the game plays on and saves again with the next change.
+    /// </summary>
+    public void ShowSaveFailureNotice()
+    {
+        if (saveFailureShown || DataControl.instance.saveFailure is not { } why) return;
+        saveFailureShown = true;
+        AddNotice($"Your progress could not be saved ({why}). You can play on; the game tries again with every change.");
+    }
+
+    /// <summary>Shows the notice, below what it says already while it is still up.</summary>
+    void AddNotice(string text)
+    {
+        txtNotice.text = panelNotice.activeSelf ? txtNotice.text + "\n" + text : text;
         panelNotice.SetActive(true);
     }
 

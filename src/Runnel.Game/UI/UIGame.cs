@@ -130,6 +130,8 @@ public partial class UIGame : Behaviour
             charNotice.SetActive(false);
         }
         InitializeCornProgress();
+        // A save that failed during the run is said when the menu is back.
+        ShowSaveFailureNotice();
     }
 
     public void StartGame()

@@ -37,11 +37,20 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 99999999999", "Cannot parse argument '99999999999'")]
     [InlineData("--frames 0", "--frames must be at least 1")]
     [InlineData("--width 100", "--width must be at least 270")]
+    [InlineData("--width 2147483647", "--width must be at most 16384")]
+    [InlineData("--width 100000 --height 100000", "--width must be at most 16384")]
+    [InlineData("--height 65536", "--height must be at most 16384")]
     [InlineData("--seed x", "Cannot parse argument 'x' for option '--seed'")]
     [InlineData("--scene nowhere", "nowhere")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--data-dir {empty}", "--data-dir must name a folder")]
+    [InlineData("--data-dir /", "--data-dir '/' is a system folder")]
+    [InlineData("--data-dir /usr", "--data-dir '/usr' is a system folder")]
+    [InlineData("--data-dir /etc/", "is a system folder")]
+    [InlineData("--data-dir /usr/lib", "--data-dir '/usr/lib' is a system folder")]
+    [InlineData("--data-dir /tmp", "--data-dir '/tmp' is a system folder")]
+    [InlineData("--screenshot shot.png", "--screenshot saves the window's last frame")]
     public void A_bad_argument_is_the_parser_message_and_exit_code_2(string args, string message)
     {
         string[] argv = ["--headless", .. args.Split(' ').Select(a => a == "{empty}" ? "" : a)];
@@ -98,5 +107,163 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, code);
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.DoesNotContain("   at ", stderr);
+    }
+}
+
+/// <summary>Starts on folders a hostile tester prepared: the game says what is wrong and plays on, or stops cleanly.</summary>
+public sealed class HostileStartTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("runnel-hostile-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [SkippableFact]
+    public void A_pipe_in_place_of_the_log_does_not_block_the_start()
+    {
+        Skip.IfNot(Runnel.Tests.Engine.Storage.HostilePaths.Make("pipe", Path.Combine(_data, "runnel.log")), "no named pipes here");
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", _data]);
+        Assert.Equal(0, code);
+        Assert.Contains("The log file could not be opened", stderr);
+        Assert.Contains("is a named pipe", stderr);
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("folder")]
+    public void The_bot_closes_the_start_up_notice_and_plays_its_attempts(string spoil)
+    {
+        string main = Path.Combine(_data, "MainData.dat");
+        if (spoil == "damaged") File.WriteAllBytes(main, [1, 2, 3]);
+        else Directory.CreateDirectory(main);
+        var (code, stdout, stderr) = GameProcess.Run(["--autoplay", "--headless", "--attempts", "3", "--data-dir", _data]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(3, System.Text.RegularExpressions.Regex.Matches(stdout, "^level=", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
+    }
+}
+
+/// <summary>The folder's lock, against a player who deletes or replaces its file while a game runs.</summary>
+public sealed class FolderLockProcessTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("runnel-lock-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [SkippableFact]
+    public void Deleting_the_lock_file_does_not_let_a_second_game_in()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "a held file cannot be deleted on Windows");
+        using var first = System.Diagnostics.Process.Start(GameProcess.StartInfo("--headless", "--frames", "100000000", "--data-dir", _data))!;
+        try
+        {
+            // The log is opened once the lock is held.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(_data, "runnel.log")) && !first.HasExited && clock.Elapsed.TotalMinutes < 1) Thread.Sleep(20);
+            Assert.False(first.HasExited, "the first game ended by itself");
+            File.Delete(Path.Combine(_data, DataFolderLock.FileName));
+
+            var (code, _, stderr) = GameProcess.Run(["--headless", "--frames", "3", "--data-dir", _data]);
+
+            Assert.Equal(1, code);
+            Assert.Contains("already running", stderr);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        // Once the first game is gone the folder is free again.
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "3", "--data-dir", _data]).code);
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_lock_file_says_what_is_wrong()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, DataFolderLock.FileName));
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--frames", "3", "--data-dir", _data]);
+        Assert.Equal(1, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("instance.lock' is a folder", line);
+        Assert.Contains("Remove it", line);
+    }
+}
+
+/// <summary>A real signal to a real game process: it ends as Quit does.</summary>
+public sealed class SignalTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("runnel-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// <summary>Starts the game and waits until it has its lock and its log (its signal handlers are set by then).</summary>
+    internal static System.Diagnostics.Process StartAndWait(string data, System.Diagnostics.ProcessStartInfo start)
+    {
+        var game = System.Diagnostics.Process.Start(start)!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(data, "runnel.log")) && !game.HasExited && clock.Elapsed.TotalMinutes < 1) Thread.Sleep(10);
+        Assert.False(game.HasExited, "the game ended by itself");
+        return game;
+    }
+
+    internal static void Send(System.Diagnostics.Process game, string signal)
+    {
+        var kill = new System.Diagnostics.ProcessStartInfo("kill") { UseShellExecute = false };
+        kill.ArgumentList.Add("-" + signal);
+        kill.ArgumentList.Add(game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var k = System.Diagnostics.Process.Start(kill)!;
+        k.WaitForExit();
+        Assert.Equal(0, k.ExitCode);
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("HUP", false)]
+    [InlineData("TERM", true)]
+    public void A_signal_ends_the_game_like_quit_with_exit_code_0_and_the_lock_released(string signal, bool autoplay)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no POSIX signals");
+        string[] args = autoplay
+            ? ["--autoplay", "--headless", "--frames", "100000000", "--data-dir", _data]
+            : ["--headless", "--frames", "100000000", "--data-dir", _data];
+        using var game = StartAndWait(_data, GameProcess.StartInfo(args));
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Send(game, signal);
+        if (!game.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            game.Kill();
+            Assert.Fail("the game did not end on the signal");
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
+        Assert.DoesNotContain("   at ", stderr.Result);
+        using var again = DataFolderLock.TryAcquire(_data);
+        Assert.NotNull(again);
+    }
+}
+
+/// <summary>The home folder itself is no data folder, unless a game's files are already there.</summary>
+public sealed class HomeDataFolderTests : IDisposable
+{
+    readonly string _home = Directory.CreateTempSubdirectory("runnel-home-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    [SkippableTheory]
+    [InlineData(null, 2)]
+    [InlineData("MainData.dat", 0)]
+    [InlineData("preferences.json", 0)]
+    public void The_home_folder_is_refused_unless_it_holds_a_game_s_files(string? present, int code)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the home folder comes from HOME on Unix");
+        if (present == "preferences.json") File.WriteAllText(Path.Combine(_home, present), "{}");
+        if (present == "MainData.dat") using (var f = File.Create(Path.Combine(_home, present)))
+                Runnel.Engine.Nrbf.NrbfWriter.WriteObject(f, new global::MainData(0, 0, 0, 0, 0), Runnel.Game.GameIdentity.RecordLibrary);
+        var start = GameProcess.StartInfo("--headless", "--frames", "3", "--data-dir", _home);
+        start.Environment["HOME"] = _home;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        string stderr = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+        Assert.True(game.ExitCode == code, stderr);
+        if (code == 2) Assert.Contains("is a system folder", stderr);
     }
 }

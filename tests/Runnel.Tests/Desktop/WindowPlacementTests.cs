@@ -47,6 +47,55 @@ public class WindowPlacementTests
     }
 }
 
+public class WindowSizeTests
+{
+    static readonly PixelRect[] TwoMonitors = { new(0, 0, 1920, 1080), new(1920, -200, 1080, 1920) };
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(1920, 1920, null)]
+    [InlineData(270, 480, null)]
+    [InlineData(1921, null, "--width 1921 is larger than the monitors can show: the largest window is 1920 x 1920")]
+    [InlineData(null, 1921, "--height 1921 is larger than the monitors can show: the largest window is 1920 x 1920")]
+    [InlineData(65536, null, "--width 65536 is larger than the monitors can show: the largest window is 1920 x 1920")]
+    [InlineData(100000, 100000, "--width 100000 is larger than the monitors can show: the largest window is 1920 x 1920")]
+    [InlineData(int.MaxValue, null, "--width 2147483647 is larger than the monitors can show: the largest window is 1920 x 1920")]
+    public void A_command_line_size_beyond_the_monitors_is_refused_naming_the_largest(int? width, int? height, string? message)
+    {
+        Assert.Equal(message, WindowSize.CheckCommandLine(width, height, TwoMonitors));
+    }
+
+    [Fact]
+    public void Without_a_monitor_the_fixed_bound_holds()
+    {
+        Assert.Null(WindowSize.CheckCommandLine(WindowSize.MaxSide, WindowSize.MaxSide, []));
+        Assert.Contains("16384 x 16384", WindowSize.CheckCommandLine(WindowSize.MaxSide + 1, null, []));
+    }
+
+    [Theory]
+    [InlineData(600, 1000, 600, 1000, false)]
+    [InlineData(-1, 1000, null, 1000, true)]
+    [InlineData(600, -1, 600, null, true)]
+    [InlineData(65536, 1000, null, 1000, true)]
+    [InlineData(1000000000, 1000000000, null, null, true)]
+    [InlineData(269, 479, null, null, true)]
+    [InlineData(1920, 1920, 1920, 1920, false)]
+    public void A_remembered_size_the_monitors_cannot_show_is_ignored_with_one_log_line(int width, int height, int? keptWidth, int? keptHeight, bool logged)
+    {
+        var (kept, log) = WindowSize.CheckRemembered(new WindowMemory.Remembered(10, 20, width, height, false), TwoMonitors);
+        Assert.Equal(new WindowMemory.Remembered(10, 20, keptWidth, keptHeight, false), kept);
+        Assert.Equal(logged, log != null);
+        if (log != null) Assert.DoesNotContain("\n", log);
+    }
+
+    [Fact]
+    public void A_remembered_place_near_the_integer_limit_does_not_wrap_onto_a_monitor()
+    {
+        var placed = WindowPlacement.Place(int.MaxValue, int.MaxValue, 540, 960, TwoMonitors, DesktopHost.MinWidth, DesktopHost.MinHeight);
+        Assert.Equal(new PixelRect(690, 60, 540, 960), placed);
+    }
+}
+
 public sealed class WindowMemoryTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-window-" + Guid.NewGuid().ToString("N"));

@@ -37,6 +37,11 @@ public static class PackCommand
                 }
                 list.Add(element);
             }
+            if (LevelFile.CheckLevel(list) is string tooMuch)
+            {
+                error.WriteLine($"{textPath}: {tooMuch}");
+                return 1;
+            }
             LevelFileWriter.Write(outPath, list);
             return 0;
         }

@@ -47,6 +47,12 @@ internal static class VerifyLevelsCommand
             if (!Directory.Exists(folder)) throw new IOException($"level folder \"{folder}\" does not exist");
             var files = LevelAsset.LoadFolder(folder);
             if (files.Length == 0) throw new IOException($"level folder \"{folder}\" holds no level files");
+            // A range beyond the levels there are is a bad argument, not a shorter run.
+            if (ParseRange(parse.GetValue(range)) is { } asked && asked.to > files.Length)
+            {
+                Console.Error.WriteLine($"--levels {asked.from}-{asked.to} goes past the last level: the folder holds levels 1-{files.Length}");
+                return 2;
+            }
             var numbers = LevelVerifier.Choose(files.Length, parse.GetValue(sample), ParseRange(parse.GetValue(range)));
             var chosen = new List<(int, LevelAsset)>();
             foreach (int n in numbers)

@@ -26,6 +26,10 @@ public static class HostilePaths
             case "dangling":
                 File.CreateSymbolicLink(path, path + ".gone");
                 return true;
+            case "loop":
+                File.CreateSymbolicLink(path, path + ".other");
+                File.CreateSymbolicLink(path + ".other", path);
+                return true;
             case "huge":
                 using (var f = new FileStream(path, FileMode.CreateNew)) f.SetLength(3L * 1024 * 1024 * 1024);
                 return true;
@@ -42,6 +46,7 @@ public static class HostilePaths
         "device" => "is a device",
         "dangling" => "is a link to nothing",
         "huge" => "larger than 16 MB",
+        "loop" => "is a link loop",
         _ => throw new ArgumentException(kind),
     };
 

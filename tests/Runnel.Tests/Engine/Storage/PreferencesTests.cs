@@ -108,3 +108,60 @@ public class PreferencesTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir, "*.damaged-*"));
     }
 }
+
+/// <summary>A preferences file near the read bound: written back compactly, and never past what the next start reads.</summary>
+public sealed class LargePreferencesTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("runnel-bigprefs-").FullName;
+    readonly Runnel.Engine.DebugLog _log = new(null, record: true);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>A compact file of about <paramref name="bytes"/> bytes of keys.</summary>
+    string Write(int bytes)
+    {
+        var text = new System.Text.StringBuilder("{");
+        for (int i = 0; text.Length < bytes; i++) text.Append(i == 0 ? "" : ",").Append("\"Key").Append(i.ToString("D8")).Append("\":1");
+        text.Append('}');
+        string path = Path.Combine(_dir, Runnel.Engine.Preferences.FileName);
+        File.WriteAllText(path, text.ToString());
+        return path;
+    }
+
+    [Theory]
+    [InlineData(4 * 1024 * 1024)]
+    [InlineData(Runnel.Engine.SmallFile.MaxBytes - 64)]
+    public void A_large_file_is_rewritten_compactly_and_reads_again(int size)
+    {
+        string path = Write(size);
+        var prefs = new Runnel.Engine.Preferences(_dir, _log);
+        int keys = CountKeys(prefs);
+        prefs.SetInt("Sound", 0);
+        Assert.True(new FileInfo(path).Length <= Runnel.Engine.SmallFile.MaxBytes, $"{new FileInfo(path).Length} bytes written");
+
+        var again = new Runnel.Engine.Preferences(_dir, _log);
+        Assert.Null(again.damagedAs);
+        Assert.Equal(0, again.GetInt("Sound", 1));
+        Assert.Equal(keys, CountKeys(again));
+    }
+
+    [Fact]
+    public void A_store_that_would_outgrow_the_bound_is_not_written_and_says_so_once()
+    {
+        string path = Write(Runnel.Engine.SmallFile.MaxBytes - 40);
+        var prefs = new Runnel.Engine.Preferences(_dir, _log);
+        byte[] before = File.ReadAllBytes(path);
+        prefs.SetInt("AVeryLongKeyThatTakesTheFilePastItsBound_0001", 1);
+        prefs.SetInt("AVeryLongKeyThatTakesTheFilePastItsBound_0002", 1);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Single(_log.lines, l => l.Contains("more than the", StringComparison.Ordinal));
+        Assert.Null(new Runnel.Engine.Preferences(_dir, _log).damagedAs);
+    }
+
+    static int CountKeys(Runnel.Engine.Preferences p)
+    {
+        int n = 0;
+        for (int i = 0; p.HasKey("Key" + i.ToString("D8")); i++) n++;
+        return n;
+    }
+}

@@ -164,6 +164,14 @@ public sealed class WinFlowTests
         rig.Press("WinPanel/Box/Restart");
         GameFlowTests.WaitForMenu(rig);
         Assert.Equal("2", rig.ui.txtCurrentLevelMain.text);
+        // A save that failed is told once, when the menu is back.
+        bool told = logged == "Progress could not be saved";
+        Assert.Equal(told, rig.ui.panelNotice.activeSelf);
+        if (told)
+        {
+            Assert.StartsWith("Your progress could not be saved", rig.ui.txtNotice.text);
+            rig.Press("Notice/Box/OK");
+        }
 
         // The next level is played and won as well.
         rig.StartRun();

@@ -16,7 +16,7 @@ public class DamagedStartTests
     const string SaveUnopened = "Your saved progress could not be opened";
     const string SettingsLost = "Your settings could not be read, so they were reset.";
 
-    public enum Spoil { Truncated, BitFlipped, OtherClass, Empty, Folder, Garbled }
+    public enum Spoil { Truncated, BitFlipped, OtherClass, Empty, Folder, Garbled, LinkLoop }
 
     /// <summary>file spoiled, how, the notice's opening words, whether the file is set aside, whether the progress survives.</summary>
     public static TheoryData<string, Spoil, string, bool, bool> Cases => new()
@@ -29,6 +29,7 @@ public class DamagedStartTests
         { Main, Spoil.Empty, SaveLost, true, false },
         // Not damage: whatever is there may be the player's and is left alone, and the game plays without saving over it.
         { Main, Spoil.Folder, SaveUnopened, false, false },
+        { Main, Spoil.LinkLoop, SaveUnopened, false, false },
         { Prefs, Spoil.Garbled, SettingsLost, true, true },
     };
 
@@ -57,7 +58,8 @@ public class DamagedStartTests
             else
             {
                 Assert.Empty(aside);
-                Assert.True(Directory.Exists(path), "what stood in the save's place was moved");
+                Assert.True(spoil == Spoil.LinkLoop ? Runnel.Engine.SmallFile.KindOf(path) == Runnel.Engine.FileKind.LinkLoop : Directory.Exists(path),
+                    "what stood in the save's place was moved");
             }
             Assert.Equal(progressKept ? Progress.currentLevel : 0, rig.mainData.currentLevel);
 
@@ -77,7 +79,7 @@ public class DamagedStartTests
         // The next start finds whole files (the folder still stands in the save's place, and is still told of).
         using (var again = new GameRig(dataPath: folder.dir, tutorialDone: true))
         {
-            Assert.Equal(spoil == Spoil.Folder, again.ui.panelNotice.activeSelf);
+            Assert.Equal(spoil is Spoil.Folder or Spoil.LinkLoop, again.ui.panelNotice.activeSelf);
             Assert.Equal(progressKept ? Progress.currentLevel : 0, again.mainData.currentLevel);
             Assert.Equal(setAside ? 1 : 0, Directory.GetFiles(folder.dir, file + ".damaged-*").Length);
         }
@@ -118,6 +120,10 @@ public class DamagedStartTests
                 File.Delete(path);
                 Directory.CreateDirectory(path);
                 File.WriteAllText(Path.Combine(path, "keep.txt"), "someone's");
+                return null;
+            case Spoil.LinkLoop:
+                File.Delete(path);
+                File.CreateSymbolicLink(path, path);
                 return null;
             case Spoil.Garbled:
                 bytes = "{\"Tutorial\": 1, \"Sound\""u8.ToArray();

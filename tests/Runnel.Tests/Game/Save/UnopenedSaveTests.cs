@@ -15,6 +15,7 @@ public sealed class UnopenedSaveTests : IDisposable
     [InlineData("pipe")]
     [InlineData("device")]
     [InlineData("dangling")]
+    [InlineData("loop")]
     public void A_save_that_cannot_be_opened_is_left_alone_and_the_game_runs_on_defaults_without_saving_over_it(string kind)
     {
         _folder.WriteCharacters([new(0, true, false, 0), new(0, false, false, 250)]);
@@ -40,6 +41,7 @@ public sealed class UnopenedSaveTests : IDisposable
             "folder" => Runnel.Engine.FileKind.Directory,
             "pipe" => Runnel.Engine.FileKind.Pipe,
             "device" => Runnel.Engine.FileKind.Device,
+            "loop" => Runnel.Engine.FileKind.LinkLoop,
             _ => Runnel.Engine.FileKind.DanglingLink,
         });
     }

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Runnel.Tests.Desktop;
+
+/// <summary>The built game started as a player starts it, in a process of its own and without a display.</summary>
+static class GameProcess
+{
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Runnel.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        // No window may open from these runs.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return start;
+    }
+
+    /// <summary>
+    /// Runs the game to its end. One that has not ended after <paramref name="minutes"/> is stuck (the runs here take
+    /// seconds): it is killed and fails the test instead of hanging the run.
+    /// </summary>
+    public static (int code, string stdout, string stderr) Run(string[] args, double minutes = 3)
+    {
+        using var process = Process.Start(StartInfo(args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(minutes)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game never ended: {string.Join(' ', args)}\n{stderr.Result}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>True when this process runs as the system's superuser (it may mount, and file modes do not stop it).</summary>
+    public static bool IsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
+}
