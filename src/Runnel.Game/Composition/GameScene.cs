@@ -658,6 +658,12 @@ public static class GameScene
             parts.canvas = canvas;
             parts.ui = ui;
             var root = canvas.transform;
+            // The keys' focus is a square white ring edged in ink: never taken for the character grid's rounded
+            // yellow frame of the selected character.
+            scene.ui.focusColor = Color.white;
+            scene.ui.focusRingWidth = 8f;
+            scene.ui.focusOutlineColor = Ink;
+            scene.ui.focusOutlineWidth = 4f;
 
             BuildHud(ui, root);
             BuildMainMenu(ui, root, withQuit);
@@ -670,6 +676,7 @@ public static class GameScene
             BuildPause(ui, root);
             BuildMessage(ui, root);
             BuildQuitConfirm(ui, root);
+            BuildResetConfirm(ui, root);
             BuildNotice(ui, root);
             BuildFade(ui, root);
             AddInterfaceClips(ui, uiAnim);
@@ -897,8 +904,8 @@ public static class GameScene
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
             TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(100, -590), new Vector2(160, 130),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeUp);
-            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(560, 160),
-                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetTutorial);
+            TextButton(box.transform, "ResetTutorial", UIGame.ResetTutorialText, new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(560, 160),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.AskToResetProgress);
             IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseOptions);
             options.SetActive(false);
@@ -990,6 +997,23 @@ public static class GameScene
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.CancelQuit);
             confirm.SetActive(false);
             ui.panelQuitConfirm = confirm;
+        }
+
+        /// <summary>The quit question's look; the confirm in the warning colour, the cancel where the focus starts.</summary>
+        void BuildResetConfirm(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "ResetConfirm", new Vector2(860, 620), out var confirm);
+            // Asked from the options of a paused run too.
+            confirm.runWhilePaused = true;
+            var text = Label(box.transform, "Text", UIGame.ResetQuestionText, 60, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(740, 260));
+            text.color = PanelText;
+            TextButton(box.transform, "ConfirmReset", UIGame.ResetConfirmText, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(300, 150),
+                SpriteNames.UiButtonRed, SpriteNames.UiButtonRedPressed, ui.ConfirmResetProgress);
+            var cancel = TextButton(box.transform, "CancelReset", UIGame.ResetCancelText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.CancelResetProgress);
+            cancel.focusFirst = true;
+            confirm.SetActive(false);
+            ui.panelResetConfirm = confirm;
         }
 
         void BuildNotice(UIGame ui, Transform root)

@@ -90,4 +90,33 @@ public partial class UIGame
     {
         if (txtVolume != null) txtVolume.text = VolumePrefix + SoundManager.instance.GetVolume().ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
+
+    // ---- the question before starting over ----
+
+    /// <summary>Asks before the tutorial's reset: it takes the level, the corn and the bought characters.</summary>
+    public GameObject panelResetConfirm = null!;
+
+    public const string ResetTutorialText = "Reset Tutorial";
+    public const string ResetQuestionText = "Start over? Your level, corn and characters will be reset.";
+    public const string ResetConfirmText = "Reset";
+    public const string ResetCancelText = "Cancel";
+
+    public void AskToResetProgress()
+    {
+        panelResetConfirm.SetActive(true);
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
+
+    public void ConfirmResetProgress()
+    {
+        panelResetConfirm.SetActive(false);
+        SoundManager.instance.PlayOneShot("UIClick");
+        ResetTutorial();
+    }
+
+    public void CancelResetProgress()
+    {
+        panelResetConfirm.SetActive(false);
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
 }

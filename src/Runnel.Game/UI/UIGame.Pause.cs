@@ -140,6 +140,7 @@ public partial class UIGame
         if (GameControl.instance.GetComponent<AdMediation>()?.rewardedAd?.adState == AdState.Showing) return;
         if (panelNotice.activeSelf) CloseNotice();
         else if (panelQuitConfirm.activeSelf) CancelQuit();
+        else if (panelResetConfirm.activeSelf) CancelResetProgress();
         else if (messageObj.activeSelf) CloseMessage();
         else if (optionsMenu.activeSelf) CloseOptions();
         else if (panelCharSelect.activeSelf) CloseCharacterSelect();

@@ -99,6 +99,7 @@ public partial class UIGame : Behaviour
         optionsFromPause = false;
         panelPause.SetActive(false);
         panelQuitConfirm.SetActive(false);
+        panelResetConfirm.SetActive(false);
 
         var data = DataControl.instance.getMainData();
         startCoinCount = data.coins;
@@ -401,6 +402,9 @@ public partial class UIGame : Behaviour
         PlayerPrefs.SetInt("TutorialB", 0);
         PlayerPrefs.SetInt("CanBuy", 0);
         DataControl.instance.ResetMainData();
+        // The character worn until now may be locked again: the runner and the grid show the first one from here on.
+        DressPlayer();
+        RefreshCharacterSelectButtons();
         // From the options of a paused run the screen is covered at once, as the pause panel's menu does.
         if (fromPausedRun) CoverAndReset();
         else ResetGame();

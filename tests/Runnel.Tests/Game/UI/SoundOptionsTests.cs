@@ -193,6 +193,7 @@ public sealed class SoundOptionsTests : IDisposable
         OpenOptions(_rig);
         for (int i = 0; i < 4; i++) _rig.Press("Options/Box/VolumeDown");
         _rig.Press("Options/Box/ResetTutorial");
+        _rig.Press("ResetConfirm/Box/ConfirmReset");
 
         Assert.Equal((0, 0, 0), (prefs.GetInt("Tutorial", -1), prefs.GetInt("TutorialB", -1), prefs.GetInt("CanBuy", -1)));
         var main = _save.ReadMain();
