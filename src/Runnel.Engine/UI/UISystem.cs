@@ -424,12 +424,14 @@ public sealed class UISystem
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
-            if (!b.focusable || !b.IsInteractable() || !RunsNow(b) || !CanvasTakesFocus(b)) continue;
+            if (!b.focusable || !TakesFocus(b) || !RunsNow(b) || !CanvasTakesFocus(b)) continue;
             // Not covered by a panel above it: a tap at its centre would reach it.
             if (ButtonOf(RaycastCanvas(b.rectTransform.worldRect.center)) != b) continue;
             _focusable.Add(b);
         }
     }
+
+    static bool TakesFocus(Button b) => b.IsInteractable() || (b.focusWhileDisabled && b.isActiveAndEnabled);
 
     // By reference, without the default comparer List.Contains would make on first use.
     bool IsFocusable(Button b)
@@ -544,7 +546,7 @@ public sealed class UISystem
     /// <summary>A ring around the focused button, drawn over everything; none around a control that fills the screen.</summary>
     void EmitFocusRing(DrawList list)
     {
-        if (!focusVisible || focused == null || !focused.IsInteractable()) return;
+        if (!focusVisible || focused == null || !TakesFocus(focused)) return;
         var r = focused.rectTransform.worldRect;
         if (r.width >= canvasSize.X * 0.9f && r.height >= canvasSize.Y * 0.9f) return;
         float o = focusOutlineColor.a > 0f ? focusOutlineWidth : 0f;

@@ -861,18 +861,26 @@ public static class GameScene
         {
             var message = Panel(root, "Message", stretch: true);
             message.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
-            var box = Rect(message.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 560));
+            var box = Rect(message.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 720));
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
-            var text = Label(box.transform, "Text", "", 60, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(740, 240));
+            // The text stands at the top over a character's portrait, in the box's upper middle without one.
+            ui.messageTextTop = -150f;
+            ui.messageTextMiddle = -230f;
+            var text = Label(box.transform, "Text", "", 60, new Vector2(0.5f, 1f), new Vector2(0, ui.messageTextMiddle), new Vector2(740, 200));
             text.color = PanelText;
             ui.messageTxt = text;
-            var confirm = IconButton(box.transform, "Confirm", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(240, 150),
+            var portrait = Img(box.transform, "Portrait", SpriteNames.CharacterPortrait(0), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(190, 190));
+            portrait.gameObject.SetActive(false);
+            ui.messagePortrait = portrait;
+            ui.messageButtonOffset = 150f;
+            var confirm = IconButton(box.transform, "Confirm", new Vector2(0.5f, 0f), new Vector2(-ui.messageButtonOffset, 110), new Vector2(240, 150),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconCorn, 90, ui.PurchaseToUnlockConfirm);
             ui.messageConfirmObj = confirm.gameObject;
-            IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(150, 110), new Vector2(240, 150),
+            var close = IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(ui.messageButtonOffset, 110), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseMessage);
+            ui.messageClose = close.rectTransform;
             message.SetActive(false);
             ui.messageObj = message;
         }

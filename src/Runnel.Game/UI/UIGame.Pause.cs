@@ -137,6 +137,12 @@ public partial class UIGame
     public void Back()
     {
         if (panelFade.activeSelf) return;
+        // The promotion on screen closes as its skip does, asking nothing.
+        if (scene.ads is HouseAdService { isShowing: true } house)
+        {
+            house.Back();
+            return;
+        }
         if (GameControl.instance.GetComponent<AdMediation>()?.rewardedAd?.adState == AdState.Showing) return;
         if (panelNotice.activeSelf) CloseNotice();
         else if (panelQuitConfirm.activeSelf) CancelQuit();
