@@ -452,8 +452,13 @@ public static class GameScene
                 .Scale("Art", Ease.Out, (0f, new Vector3(1.3f, 0.5f, 1)), (0.35f, new Vector3(1.4f, 0.35f, 1)))
                 .Event(0f, flasher.Flash)
                 .Event(0.35f, control.EndKill);
+            // Standing still, as the enemy lesson's walker waits: its walking face, not the struck one.
+            var stand = new AnimationClip("EnemyStand", 0.1f)
+                .Sprites("Art", (0f, S(SpriteNames.EnemyWalk0)))
+                .Scale("Art", (0f, Vector3.One));
             anim.AddState("EnemyRun", run);
             anim.AddState("EnemyHit", hit);
+            anim.AddState("EnemyStand", stand);
             anim.AddState("EnemyDie", die);
             return enemy;
         }
@@ -552,6 +557,12 @@ public static class GameScene
             var dirt = Frames("EffectDirt", "EffectLand", 14f, SpriteNames.FxDirt0, SpriteNames.FxDirt1, SpriteNames.FxDirt2, SpriteNames.FxDirt3);
             var puff = Frames("EffectPuff", "EffectPuff", 14f, SpriteNames.FxPuff0, SpriteNames.FxPuff1, SpriteNames.FxPuff2, SpriteNames.FxPuff3);
             var splash = Frames("EffectSplash", "EffectSplash", 10f, SpriteNames.FxSplash0, SpriteNames.FxSplash1, SpriteNames.FxSplash2, SpriteNames.FxSplash3);
+            // The splash stands on the water's surface and rises from it, drawn in front of the water (behind the
+            // grass strip at the bottom of the view).
+            var splashArt = splash.GetComponent<SpriteRenderer>()!;
+            splashArt.sortingLayerName = "Foreground";
+            splashArt.sortingOrder = 5;
+            splash.transform.localScale = new Vector3(GameTuning.splashScale, GameTuning.splashScale, 1f);
             var hit = Frames("EffectHit", "EffectHit", 12f, SpriteNames.FxHit0, SpriteNames.FxHit1, SpriteNames.FxHit2);
 
             var coin = Sprite("EffectCoin", SpriteNames.CoinCollect0, Vector3.Zero, "Effects", 2, root.transform).gameObject;
@@ -690,6 +701,9 @@ public static class GameScene
             Img(hud.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0f, 1f), new Vector2(100, -110), new Vector2(110, 110));
             var coins = Label(hud.transform, "Coins", "0", 80, new Vector2(0f, 1f), new Vector2(300, -110), new Vector2(260, 110));
             coins.alignment = TextAnchor.MiddleLeft;
+            // The heads-up numbers stand on the sky and its clouds: an ink outline keeps them readable on both.
+            coins.outlineColor = Ink;
+            coins.outlineWidth = 5f;
             ui.txtCoins = coins;
 
             // Level progress: a frame whose mask shows the bar sliding in from the left.
@@ -709,6 +723,8 @@ public static class GameScene
             ui.progressMeter = bar;
             ui.startLevel = Label(meter.transform, "StartLevel", "1", 56, new Vector2(0f, 0.5f), new Vector2(-50, 0), new Vector2(100, 80));
             ui.endLevel = Label(meter.transform, "EndLevel", "2", 56, new Vector2(1f, 0.5f), new Vector2(50, 0), new Vector2(100, 80));
+            ui.startLevel.outlineColor = ui.endLevel.outlineColor = Ink;
+            ui.startLevel.outlineWidth = ui.endLevel.outlineWidth = 5f;
             hud.SetActive(false);
         }
 
@@ -719,19 +735,19 @@ public static class GameScene
             var title = Label(menu.transform, "Title", "Runnel", 150, new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1000, 200));
             title.outlineColor = Ink;
             title.outlineWidth = 6f;
-            Label(menu.transform, "LevelLabel", "Level", 60, new Vector2(0.5f, 1f), new Vector2(-60, -370), new Vector2(300, 90)).outlineColor = Ink;
-            var level = Label(menu.transform, "CurrentLevel", "1", 72, new Vector2(0.5f, 1f), new Vector2(130, -370), new Vector2(200, 90));
+            Label(menu.transform, "LevelLabel", "Level", 60, new Vector2(0.5f, 1f), new Vector2(-60, -350), new Vector2(300, 90)).outlineColor = Ink;
+            var level = Label(menu.transform, "CurrentLevel", "1", 72, new Vector2(0.5f, 1f), new Vector2(130, -350), new Vector2(200, 90));
             level.alignment = TextAnchor.MiddleLeft;
             level.outlineColor = Ink;
             ui.txtCurrentLevelMain = level;
-            Img(menu.transform, "TotalCornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-110, -480), new Vector2(100, 100));
-            var total = Label(menu.transform, "TotalCorn", "x 0", 64, new Vector2(0.5f, 1f), new Vector2(90, -480), new Vector2(300, 90));
+            Img(menu.transform, "TotalCornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-110, -450), new Vector2(100, 100));
+            var total = Label(menu.transform, "TotalCorn", "x 0", 64, new Vector2(0.5f, 1f), new Vector2(90, -450), new Vector2(300, 90));
             total.alignment = TextAnchor.MiddleLeft;
             total.outlineColor = Ink;
             ui.txtMainTotalCoin = total;
 
             // The corn meter: the cob's back, then the cob itself seen through a mask that slides over it.
-            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(GameTuning.cornMeterWidth, 160));
+            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -655), new Vector2(GameTuning.cornMeterWidth, 160));
             meter.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeterBack);
             var mask = Rect(meter.transform, "CornMask", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.cornMeterWidth, 0), new Vector2(GameTuning.cornMeterWidth, 160));
             var maskImage = mask.gameObject.AddComponent<Image>();
@@ -741,9 +757,18 @@ public static class GameScene
             corn.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeter);
             ui.cornMask = mask;
             ui.corn = corn;
+            // At the meter's end what it fills towards: the next character's portrait, or the corn once all are owned.
             var unlocked = Img(meter.transform, "UnlockedChar", SpriteNames.CharacterPortrait(0), new Vector2(1f, 0.5f), new Vector2(110, 0), new Vector2(150, 150));
-            unlocked.gameObject.SetActive(false);
             ui.unlockedChar = unlocked;
+            ui.cornBonusSprite = S(SpriteNames.IconCorn);
+            var goal = Label(meter.transform, "Goal", UIGame.CornGoalCharacterText, 40, new Vector2(0.5f, 1f), new Vector2(55, 28), new Vector2(900, 56));
+            goal.outlineColor = Ink;
+            goal.outlineWidth = 4f;
+            ui.txtCornGoal = goal;
+            ui.cornMeterPoints = GameTuning.cornMeterPoints;
+            ui.cornMeterBonus = GameTuning.cornMeterBonus;
+            ui.cornMeterFillRate = GameTuning.cornMeterFillRate;
+            ui.cornMeterFullPause = GameTuning.cornMeterFullPause;
 
             // The buttons stand above the ground line (about 480 canvas pixels up) so the runner waiting on the ground
             // stays in sight under them.
@@ -769,22 +794,29 @@ public static class GameScene
         void BuildWinPanel(UIGame ui, Transform root)
         {
             var win = Panel(root, "WinPanel", stretch: true);
+            // The level behind is dimmed as under every other panel.
+            win.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
             ui.panelWin = win;
-            var box = Rect(win.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 900));
+            var box = Rect(win.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 1060));
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
-            Img(box.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-150, -200), new Vector2(130, 130));
-            var levelCoin = Label(box.transform, "LevelCorn", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -200), new Vector2(320, 110));
+            // What happened, at the top: "Level 3 complete".
+            var heading = Label(box.transform, "Heading", "", 76, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(760, 110));
+            heading.outlineColor = Ink;
+            heading.outlineWidth = 5f;
+            ui.txtWinHeading = heading;
+            Img(box.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-150, -290), new Vector2(130, 130));
+            var levelCoin = Label(box.transform, "LevelCorn", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -290), new Vector2(320, 110));
             levelCoin.alignment = TextAnchor.MiddleLeft;
             levelCoin.color = PanelText;
             ui.txtWinLevelCoin = levelCoin;
-            Img(box.transform, "EnemyIcon", SpriteNames.IconEnemy, new Vector2(0.5f, 1f), new Vector2(-150, -380), new Vector2(130, 130));
-            var enemies = Label(box.transform, "Enemies", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -380), new Vector2(320, 110));
+            Img(box.transform, "EnemyIcon", SpriteNames.IconEnemy, new Vector2(0.5f, 1f), new Vector2(-150, -450), new Vector2(130, 130));
+            var enemies = Label(box.transform, "Enemies", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -450), new Vector2(320, 110));
             enemies.alignment = TextAnchor.MiddleLeft;
             enemies.color = PanelText;
             ui.txtEnemyTxt = enemies;
-            var totalBack = Rect(box.transform, "TotalBack", new Vector2(0.5f, 1f), new Vector2(0, -580), new Vector2(520, 130));
+            var totalBack = Rect(box.transform, "TotalBack", new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(520, 130));
             var totalImage = totalBack.gameObject.AddComponent<Image>();
             totalImage.sprite = S(SpriteNames.UiSlot);
             totalImage.type = Image.Type.Sliced;
@@ -792,8 +824,9 @@ public static class GameScene
             var total = Label(totalBack.transform, "Total", "0", 72, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(340, 110));
             total.color = PanelText;
             ui.txtWinTotalCoin = total;
-            var restart = IconButton(box.transform, "Restart", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 180),
-                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconRestart, 110, ui.ResetGame);
+            // The one button says where it goes: on to the next level.
+            var restart = TextButton(box.transform, "Restart", UIGame.NextLevelText, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(500, 170),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetGame);
             restart.gameObject.SetActive(false);
             ui.btnRestart = restart.gameObject;
             win.SetActive(false);
@@ -802,6 +835,7 @@ public static class GameScene
         void BuildCharacterSelect(UIGame ui, Transform root)
         {
             var panel = Panel(root, "CharacterSelect", stretch: true);
+            panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
             ui.panelCharSelect = panel;
             var box = Rect(panel.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1000, 1640));
             var boxImage = box.gameObject.AddComponent<Image>();
@@ -836,7 +870,9 @@ public static class GameScene
                 var lockMark = Img(portrait.transform, "Lock", SpriteNames.IconLock, new Vector2(1f, 1f), new Vector2(-18, -18), new Vector2(64, 64));
                 lockMark.raycastTarget = false;
                 lockMark.gameObject.SetActive(false);
-                var cost = Label(slot.transform, "Cost", "", 44, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(cell + 20, 60));
+                // No wider than its slot, so neighbouring prices ("watch ad" beside "watch ad") keep a gap between them.
+                var cost = Label(slot.transform, "Cost", "", 40, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(cell - 10, 60));
+                cost.wrap = false;
                 cost.color = PanelText;
                 ui.charCost[i] = cost;
             }
@@ -890,6 +926,8 @@ public static class GameScene
             var options = Panel(root, "Options", stretch: true);
             // Opened from the pause panel as well, so it works while the game stands still.
             options.runWhilePaused = true;
+            // What is behind is dimmed, as under the pause panel.
+            options.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
             ui.optionsMenu = options;
             var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1200));
             var boxImage = box.gameObject.AddComponent<Image>();
@@ -919,6 +957,9 @@ public static class GameScene
             options.SetActive(false);
         }
 
+        // Canvas pixels from the screen's middle: the lesson's line, and its picture under it.
+        const float LessonTextY = 540f, LessonPromptY = 230f, LessonPromptSize = 380f;
+
         void BuildTutorialPanels(UIGame ui, Transform root)
         {
             // A full-screen tap closes each lesson; the hand prompts are the tutorial's to show.
@@ -929,12 +970,14 @@ public static class GameScene
             lessonButton.targetGraphic = lessonImage;
             lessonButton.transition = Button.Transition.None;
             lessonButton.onClick.AddListener(ui.CloseTutorial);
-            var text = Label(lesson.transform, "Text", "tap anywhere to jump", 72, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(980, 240));
+            // The line and its picture stand in the upper half: the runner, frozen in the middle of the view or just
+            // under it, stays in sight below them.
+            var text = Label(lesson.transform, "Text", UIGame.TextTapToJump, 72, new Vector2(0.5f, 0.5f), new Vector2(0, LessonTextY), new Vector2(980, 240));
             text.outlineColor = Ink;
             ui.txtTutorial = text;
-            var jump = Img(lesson.transform, "JumpPrompt", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 420));
+            var jump = Img(lesson.transform, "JumpPrompt", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(0, LessonPromptY), new Vector2(LessonPromptSize, LessonPromptSize));
             jump.raycastTarget = false;
-            var bounce = Img(lesson.transform, "BouncePrompt", SpriteNames.TutorialBounce, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 420));
+            var bounce = Img(lesson.transform, "BouncePrompt", SpriteNames.TutorialBounce, new Vector2(0.5f, 0.5f), new Vector2(0, LessonPromptY), new Vector2(LessonPromptSize, LessonPromptSize));
             bounce.raycastTarget = false;
             jump.gameObject.SetActive(false);
             bounce.gameObject.SetActive(false);
@@ -950,17 +993,13 @@ public static class GameScene
             enemyButton.targetGraphic = enemyImage;
             enemyButton.transition = Button.Transition.None;
             enemyButton.onClick.AddListener(ui.CloseEnemyTutorial);
-            var box = Rect(enemyLesson.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 560));
-            var boxImage = box.gameObject.AddComponent<Image>();
-            boxImage.sprite = S(SpriteNames.UiPanel);
-            boxImage.type = Image.Type.Sliced;
-            boxImage.raycastTarget = false;
-            var enemyIcon = Img(box.transform, "Enemy", SpriteNames.EnemyWalk0, new Vector2(0.5f, 0.5f), new Vector2(-170, 40), new Vector2(240, 200));
+            // The same kind of hint as the first two lessons: the line over the world, the picture under it.
+            var enemyIcon = Img(enemyLesson.transform, "Enemy", SpriteNames.EnemyWalk0, new Vector2(0.5f, 0.5f), new Vector2(-170, LessonPromptY + 20), new Vector2(240, 200));
             enemyIcon.raycastTarget = false;
-            var hand = Img(box.transform, "Hand", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(190, 40), new Vector2(280, 280));
+            var hand = Img(enemyLesson.transform, "Hand", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(170, LessonPromptY), new Vector2(LessonPromptSize, LessonPromptSize));
             hand.raycastTarget = false;
-            var enemyText = Label(box.transform, "Text", "Jump on enemies", 60, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(820, 100));
-            enemyText.color = PanelText;
+            var enemyText = Label(enemyLesson.transform, "Text", UIGame.TextJumpOnEnemies, 72, new Vector2(0.5f, 0.5f), new Vector2(0, LessonTextY), new Vector2(980, 240));
+            enemyText.outlineColor = Ink;
             enemyLesson.SetActive(false);
             ui.panelTutorialB = enemyLesson;
         }

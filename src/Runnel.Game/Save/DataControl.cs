@@ -377,6 +377,40 @@ public class DataControl : Behaviour
 
     public int getLastUnlocked() => lastUnlocked;
 
+    // ---- the corn meter ----
+
+    /// <summary>What a full corn meter wins: the first locked corn-priced character (the cheapest), or −1 when none is left.</summary>
+    public int NextCornMeterReward()
+    {
+        for (int i = 0; i < listCharacterData.Count; i++)
+        {
+            var c = listCharacterData[i];
+            if (!c.unlocked && !c.adUnlock) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// A full corn meter: its points leave the saved progress and its reward is given and saved, the next locked
+    /// corn-priced character, or <paramref name="bonusCorn"/> corn once every one is owned. Returns the character
+    /// unlocked, or −1 for the corn.
+    /// </summary>
+    public int FillCornMeter(int points, int bonusCorn)
+    {
+        int next = NextCornMeterReward();
+        if (next >= 0)
+        {
+            listCharacterData[next].unlocked = true;
+            lastUnlocked = next;
+            // The character is saved before the points are spent: a crash between the two loses no reward.
+            SaveCharacterData();
+        }
+        else _mainData.coins += bonusCorn;
+        _mainData.progress = Math.Max(0, _mainData.progress - points);
+        SaveMainData();
+        return next;
+    }
+
     public void AddCoins(int coinsToAd)
     {
         _mainData.coins += coinsToAd;
