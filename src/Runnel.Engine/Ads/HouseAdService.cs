@@ -264,6 +264,8 @@ internal sealed class HouseAdOverlay
         image.color = sprite != null ? Color.white : plain;
         bool swap = sprite != null && (pressed != null || disabled != null);
         button.transition = swap ? Button.Transition.SpriteSwap : Button.Transition.ColorTint;
+        // A tint left from the tinted look would wash the sprites out.
+        if (swap) image.tint = Color.white;
         button.pressedSprite = pressed;
         button.disabledSprite = disabled;
         button.UpdateLook();

@@ -939,7 +939,7 @@ public static class GameScene
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconSoundOn, 120, ui.SwitchSound);
             ui.soundOnOff = sound.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
             ui.soundOnOffSprites = [S(SpriteNames.IconSoundOff), S(SpriteNames.IconSoundOn)];
-            var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(600, 90));
+            var soundText = Label(box.transform, "SoundSetting", "Sound on", 64, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(600, 90));
             soundText.color = PanelText;
             ui.txtSoundSetting = soundText;
             // The master volume: its level in percent over a step down and a step up.
@@ -1040,8 +1040,10 @@ public static class GameScene
             text.color = PanelText;
             TextButton(box.transform, "ConfirmQuit", UIGame.QuitText, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(300, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.ConfirmQuit);
-            TextButton(box.transform, "Stay", UIGame.StayText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
+            var stay = TextButton(box.transform, "Stay", UIGame.StayText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.CancelQuit);
+            // A key pressed on through the question keeps the game.
+            stay.focusFirst = true;
             confirm.SetActive(false);
             ui.panelQuitConfirm = confirm;
         }

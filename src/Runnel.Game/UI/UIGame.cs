@@ -375,17 +375,21 @@ public partial class UIGame : Behaviour
     /// given (the next locked corn-priced character, or the bonus corn once all of them are owned), its presentation
     /// plays, and the meter starts again from empty.
     /// </summary>
-    public void IncrementCornProgress(int pAmt)
+    public void IncrementCornProgress(int pAmt) => AddCornPoints(pAmt, holdFull: false);
+
+    /// <param name="holdFull">A meter that filled stays drawn full (while its reward is shown) until it is drawn again.</param>
+    void AddCornPoints(int points, bool holdFull)
     {
-        progressInt += pAmt;
+        progressInt += points;
+        bool filled = false;
         while (progressInt >= cornMeterPoints)
         {
-            ShowCornMeter(full: true);
             int won = DataControl.instance.FillCornMeter(cornMeterPoints, cornMeterBonus);
             progressInt -= cornMeterPoints;
             ShowCornReward(won);
+            filled = true;
         }
-        ShowCornMeter();
+        ShowCornMeter(full: filled && holdFull);
     }
 
     /// <summary>The meter filled up to the saved progress, a point at a time, standing still at each full meter.</summary>
@@ -403,9 +407,10 @@ public partial class UIGame : Behaviour
             step -= 1f;
             if (progressInt + 1 >= cornMeterPoints)
             {
-                IncrementCornProgress(1);
-                // The reward stays in view a moment; the meter shows empty again once it is over.
+                AddCornPoints(1, holdFull: true);
+                // The full meter and its reward stay in view a moment; then it starts again from what is left.
                 yield return Wait.RealSeconds(cornMeterFullPause);
+                ShowCornMeter();
                 ShowCornGoal();
                 step = 0f;
             }
@@ -420,6 +425,7 @@ public partial class UIGame : Behaviour
         cornFill.Stop();
         int saved = DataControl.instance.getMainData().progress;
         if (saved > progressInt) IncrementCornProgress(saved - progressInt);
+        ShowCornMeter();
         ShowCornGoal();
     }
 

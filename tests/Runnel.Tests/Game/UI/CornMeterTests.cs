@@ -43,7 +43,8 @@ public sealed class CornMeterTests : IDisposable
     {
         var rig = _rig!;
         int played = 0;
-        bool wasPlaying = false;
+        // One already under way when the count starts is not counted again.
+        bool wasPlaying = rig.ui.UIAnim.IsPlaying("UICornProgress");
         for (int frame = 0; frame < 2400 && (rig.ui.progressInt < rig.mainData.progress || rig.ui.UIAnim.IsPlaying("UICornProgress")); frame++)
         {
             rig.host.Step();
@@ -75,9 +76,13 @@ public sealed class CornMeterTests : IDisposable
         Assert.Equal(0.6f, ShownFraction(), 3);
         Assert.Equal("10000000000000000000", Unlocked());
 
-        // 60 + 50 corn + 5 enemies: one fill, 15 left over.
+        // 60 + 50 corn + 5 enemies: one fill, 15 left over. The meter stands full while the reward shows.
         Win(50, 5);
-        Assert.Equal(1, FillAndCountPresentations());
+        Assert.True(rig.host.RunUntil(() => ui.UIAnim.IsPlaying("UICornProgress"), 600), "the presentation");
+        Assert.Equal(1f, ShownFraction(), 3);
+        Assert.Same(ui.characterSprites[1], ui.unlockedChar.sprite);
+        Assert.Equal(UIGame.CornWonCharacterText, ui.txtCornGoal.text);
+        Assert.Equal(0, FillAndCountPresentations());
         Assert.Equal(15, _save!.ReadMain().progress);
         Assert.Equal(0.15f, ShownFraction(), 3);
         Assert.Equal("11000000000000000000", Unlocked());
