@@ -441,8 +441,11 @@ public static class GameScene
             control.wallCasSize = GameTuning.enemyWallCasSize;
 
             var anim = enemy.AddComponent<Animator>();
+            // The walk holds the art at its own size: a walker taken again from the ring after a stomp would
+            // otherwise walk on as flat as the kill left it, a body lying about.
             var run = new AnimationClip("EnemyRun", 0.5f, loop: true)
-                .Sprites("Art", 8f, S(SpriteNames.EnemyWalk0), S(SpriteNames.EnemyWalk1), S(SpriteNames.EnemyWalk2), S(SpriteNames.EnemyWalk3));
+                .Sprites("Art", 8f, S(SpriteNames.EnemyWalk0), S(SpriteNames.EnemyWalk1), S(SpriteNames.EnemyWalk2), S(SpriteNames.EnemyWalk3))
+                .Scale("Art", (0f, Vector3.One));
             var hit = new AnimationClip("EnemyHit", 0.4f)
                 .Sprites("Art", (0f, S(SpriteNames.EnemyHit)))
                 .Scale("Art", Ease.Out, (0f, Vector3.One), (0.1f, new Vector3(1.15f, 0.9f, 1)), (0.4f, Vector3.One));

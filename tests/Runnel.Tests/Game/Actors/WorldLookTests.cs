@@ -43,6 +43,25 @@ public sealed class WorldLookTests : IDisposable
         Assert.Equal(Vector3.One, art.transform.localScale);
     }
 
+    [Fact]
+    public void A_walker_taken_again_from_the_ring_after_a_stomp_walks_at_its_own_size()
+    {
+        using var rig = new GameRig(dataPath: _save.dir, tutorialDone: true);
+        var walker = rig.parts.levelObjectControl.enemys[0];
+        var control = walker.GetComponent<EnemyControl>()!;
+        var art = walker.transform.Find("Art")!;
+        walker.SetActive(true);
+        control.PlaceEnemy(0);
+        rig.host.RunFrames(3);
+        control.KillEnemy();
+        Assert.True(rig.host.RunUntil(() => !walker.activeSelf, 120), "the stomped walker is taken away");
+
+        walker.SetActive(true);
+        control.PlaceEnemy(0);
+        rig.host.RunFrames(3);
+        Assert.Equal(Vector3.One, art.localScale);
+    }
+
     static IEnumerable<T> All<T>(Scene scene) where T : class
     {
         var found = new List<T>();
