@@ -22,5 +22,8 @@ public static class GameIdentity
         panel = SpriteNames.UiPanel,
         button = SpriteNames.UiButton,
         closeButton = SpriteNames.UiButtonOrange,
+        buttonPressed = SpriteNames.UiButtonPressed,
+        closeButtonPressed = SpriteNames.UiButtonOrangePressed,
+        disabledButton = SpriteNames.UiButtonDisabled,
     };
 }

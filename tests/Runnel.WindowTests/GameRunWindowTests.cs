@@ -101,11 +101,13 @@ public sealed class GameRunWindowTests : IDisposable
         string win = Path.Combine(_dir, "win.png");
         host.RunMore(2, win);
         var restart = ui.btnRestart.GetComponent<RectTransform>()!;
-        var centre = scene.ui.CanvasToScreen(restart.worldRect.center);
+        // Left of its "Next level" label, on the button's orange.
+        var rect = restart.worldRect;
+        var centre = scene.ui.CanvasToScreen(rect.center - new Vector2(rect.width * 0.4f, 0f));
         WithImage(win, image =>
         {
             // Screen positions count up from the bottom, the image's rows down from the top.
-            var button = Raylib.GetImageColor(image, (int)centre.X - 40, image.Height - 1 - (int)centre.Y);
+            var button = Raylib.GetImageColor(image, (int)centre.X, image.Height - 1 - (int)centre.Y);
             Assert.True(button.R > 220 && button.G > 140 && button.B < 110, $"the orange restart button at {centre}, got {button.R},{button.G},{button.B}");
         });
     }

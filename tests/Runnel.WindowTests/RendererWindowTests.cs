@@ -182,4 +182,97 @@ public sealed class RendererWindowTests : IDisposable
         c.tl = new(min.X, max.Y);
         c.color = color;
     }
+
+    /// <summary>
+    /// A 32 x 16 atlas with one sliced block, 24 x 12 at the top left: a black rim 4 pixels wide left and right and
+    /// 2 high above and below, earth in the 16 x 8 centre; black around it.
+    /// </summary>
+    SpriteAtlas WriteBlockAtlas()
+    {
+        Directory.CreateDirectory(_dir);
+        var image = Raylib.GenImageColor(32, 16, Raylib_cs.Color.Black);
+        Raylib.ImageDrawRectangle(ref image, 4, 2, 16, 8, Earth);
+        Assert.True(Raylib.ExportImage(image, Path.Combine(_dir, "blocks.png")));
+        Raylib.UnloadImage(image);
+        File.WriteAllText(Path.Combine(_dir, "blocks.json"), """
+            { "image": "blocks.png", "width": 32, "height": 16, "pixelsPerUnit": 8,
+              "sprites": [ { "name": "block", "x": 0, "y": 0, "w": 24, "h": 12, "pivotX": 0, "pivotY": 0, "border": [4, 2, 4, 2] } ] }
+            """);
+        return SpriteAtlas.Load(Path.Combine(_dir, "blocks.json"));
+    }
+
+    static readonly Raylib_cs.Color Earth = new(200, 120, 60, 255);
+
+    [SkippableFact]
+    public void A_run_of_joined_sliced_blocks_shows_no_seam_at_any_scale_or_sub_pixel_camera_position()
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            using var t = new TempScene(width: Width, height: Height);
+            var scene = t.scene;
+            scene.rendering.atlas = WriteBlockAtlas();
+            var cam = scene.CreateObject("Camera").AddComponent<Camera>();
+            cam.backgroundColor = EngineColor.black;
+            var block = scene.rendering.atlas.Get("block");
+            // Three blocks edge to edge, 5, 3 and 4 units wide and 3 high, from x 0 to 12: the centre (2 x 1 units)
+            // repeats inside each, and the inner sides are joined.
+            float[] widths = [5f, 3f, 4f];
+            float x = 0f;
+            for (int i = 0; i < widths.Length; i++)
+            {
+                var r = scene.CreateObject("block" + i).AddComponent<SpriteRenderer>();
+                r.sprite = block;
+                r.drawMode = SpriteDrawMode.Sliced;
+                r.size = new Vector2(widths[i], 3f);
+                r.transform.position = new Vector3(x, 0f, 0f);
+                r.joinLeft = i > 0;
+                r.joinRight = i < widths.Length - 1;
+                x += widths[i];
+            }
+            t.host.Step();
+            renderer.Load(scene.rendering);
+
+            // Half-heights of the view: the window's 120 pixels show 6.5 to 78 pixels a unit (0.8 to almost 10 a texel).
+            foreach (float size in new[] { 0.77f, 1.3f, 2.35f, 5f, 9.3f })
+            {
+                cam.orthographicSize = size;
+                float pixel = 2f * size / Height;
+                for (int step = 0; step < 7; step++)
+                {
+                    // The camera looks at a point inside the run, moved by sevenths of a pixel.
+                    cam.transform.position = new Vector3(6f + step * pixel / 7f, 1.5f, 0f);
+                    t.host.Step();
+                    var pixels = Frame(renderer, scene);
+                    float left = 6f + step * pixel / 7f - size * Width / Height;
+                    // Every pixel whose centre lies over the run, clear of its outer rims and its top and bottom rims,
+                    // is earth: a dark pixel would be a rim drawn at a join, or the rim blended in where the centre repeats.
+                    for (int px = 0; px < Width; px++)
+                    {
+                        float wx = left + (px + 0.5f) * pixel;
+                        if (wx < 0.5f + pixel || wx > 11.5f - pixel) continue;
+                        foreach (float wy in new[] { 0.4f, 1f, 1.5f, 2f, 2.6f })
+                        {
+                            int py = (int)MathF.Floor((wy - (1.5f - size)) / pixel);
+                            if (py < 0 || py >= Height) continue;
+                            var p = pixels[px, Height - 1 - py];
+                            bool earth = Math.Abs(p.R - Earth.R) <= 4 && Math.Abs(p.G - Earth.G) <= 4 && Math.Abs(p.B - Earth.B) <= 4;
+                            Assert.True(earth, $"a seam at x {wx:0.###}, y {wy} (half-height {size}, step {step}): ({p.R}, {p.G}, {p.B})");
+                        }
+                    }
+                    // The run's outer ends keep their rims.
+                    int outer = (int)MathF.Floor((0.25f - left) / pixel);
+                    if (outer >= 0 && outer < Width) Assert.True(pixels[outer, Height - 1 - (int)MathF.Floor(size / pixel)].R < 40, "the left end's rim");
+                }
+            }
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
 }
+

@@ -8,6 +8,8 @@ public sealed class HouseAdLook
     public string title = "";
     /// <summary>Sprite names in the scene's atlas; a missing one leaves that part plain (the icon is then left out).</summary>
     public string? icon, panel, button, closeButton;
+    /// <summary>The buttons' pressed looks, and the look of the close control while the reward is still counting down.</summary>
+    public string? buttonPressed, closeButtonPressed, disabledButton;
 }
 
 /// <summary>
@@ -26,6 +28,8 @@ public sealed class HouseAdService : IAdService
     public const string RewardedText = "Reward earned!";
     public const string SkipText = "Skip (no reward)";
     public const string CloseText = "Close";
+    /// <summary>The close control while it waits, with the seconds left: "Close in 3".</summary>
+    public const string CloseInPrefix = "Close in ";
 
     readonly Scene _scene;
     readonly HouseAdLook _look;
@@ -127,14 +131,22 @@ public sealed class HouseAdService : IAdService
             {
                 shownSeconds = seconds;
                 overlay.countdown.SetNumber(seconds, CountdownPrefix);
+                overlay.closeLabel.SetNumber(seconds, CloseInPrefix);
             }
             yield return null;
         }
         overlay.countdown.text = RewardedText;
         overlay.skip.gameObject.SetActive(false);
         overlay.close.interactable = true;
+        overlay.closeLabel.text = CloseText;
         ad.PostRewarded(show);
     }
+
+    /// <summary>
+    /// The back key (Esc, a pad's B) on the showing ad: it asks nothing and closes as the skip does, or as the close
+    /// does once the reward is earned. Nothing while no ad shows.
+    /// </summary>
+    public void Back() => RequestClose();
 
     void OnSkip() => RequestClose();
     void OnClose() => RequestClose();
@@ -191,7 +203,7 @@ internal sealed class HouseAdOverlay
     public GameObject root = null!;
     public Canvas canvas = null!;
     public Image backdrop = null!, card = null!, icon = null!, skipImage = null!, closeImage = null!;
-    public Text title = null!, message = null!, countdown = null!;
+    public Text title = null!, message = null!, countdown = null!, closeLabel = null!;
     public Button skip = null!, close = null!;
 
     public static HouseAdOverlay Build(Scene scene, Transform parent, string title, Action onSkip, Action onClose)
@@ -216,6 +228,10 @@ internal sealed class HouseAdOverlay
 
         (o.skip, o.skipImage) = MakeButton(scene, "Skip", o.card.gameObject, new Vector2(-220f, -470f), HouseAdService.SkipText, 40, onSkip);
         (o.close, o.closeImage) = MakeButton(scene, "Close", o.card.gameObject, new Vector2(220f, -470f), HouseAdService.CloseText, 56, onClose);
+        o.closeLabel = o.close.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        // The focus starts on the way to the reward and waits there while it counts down; the skip is one key away.
+        o.close.focusFirst = true;
+        o.close.focusWhileDisabled = true;
         return o;
     }
 
@@ -232,15 +248,27 @@ internal sealed class HouseAdOverlay
         icon.sprite = Find(atlas, look.icon);
         // Without the game's icon the card simply has no picture.
         icon.enabled = icon.sprite != null;
-        Skin(skipImage, Find(atlas, look.button), SkipPlain);
-        Skin(closeImage, Find(atlas, look.closeButton), ClosePlain);
+        closeLabel.text = HouseAdService.CloseText;
+        Skin(skip, skipImage, Find(atlas, look.button), Find(atlas, look.buttonPressed), null, SkipPlain);
+        Skin(close, closeImage, Find(atlas, look.closeButton), Find(atlas, look.closeButtonPressed), Find(atlas, look.disabledButton), ClosePlain);
     }
 
-    static void Skin(Image image, Sprite? sprite, Color plain)
+    /// <summary>
+    /// The game's sprites where it has them: pressed and disabled looks swapped in (a disabled button takes no press
+    /// look); without sprites a plain colour, tinted.
+    /// </summary>
+    static void Skin(Button button, Image image, Sprite? sprite, Sprite? pressed, Sprite? disabled, Color plain)
     {
         image.sprite = sprite;
         image.type = sprite != null ? Image.Type.Sliced : Image.Type.Simple;
         image.color = sprite != null ? Color.white : plain;
+        bool swap = sprite != null && (pressed != null || disabled != null);
+        button.transition = swap ? Button.Transition.SpriteSwap : Button.Transition.ColorTint;
+        // A tint left from the tinted look would wash the sprites out.
+        if (swap) image.tint = Color.white;
+        button.pressedSprite = pressed;
+        button.disabledSprite = disabled;
+        button.UpdateLook();
     }
 
     static Sprite? Find(SpriteAtlas? atlas, string? name) => atlas != null && name != null && atlas.TryGet(name, out var s) ? s : null;

@@ -26,6 +26,11 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
     public bool flipX;
     public bool flipY;
     public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    /// <summary>
+    /// Sliced only: the left or right rim is left out and the centre runs on to that edge, so a neighbour of the
+    /// same shape placed edge to edge reads as one piece with it (a run of ground blocks of one height).
+    /// </summary>
+    public bool joinLeft, joinRight;
 
     public Sprite? sprite
     {
@@ -144,17 +149,23 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
                 break;
             }
             default:
-                EmitSliced(ref q, s, x0, y0, x1, y1);
+                EmitSliced(ref q, s, x0, y0, x1, y1, joinLeft, joinRight);
                 break;
         }
         isVisible = q.emitted;
     }
 
-    static void EmitSliced(ref QuadWriter q, Sprite s, float x0, float y0, float x1, float y1)
+    static void EmitSliced(ref QuadWriter q, Sprite s, float x0, float y0, float x1, float y1, bool joinLeft, bool joinRight)
     {
         float ppu = s.pixelsPerUnit;
         // Border sizes in pixels: left, bottom, right, top.
         float lp = s.border.X, bp = s.border.Y, rp = s.border.Z, tp = s.border.W;
+        float centreW = s.width - lp - rp, centreH = s.height - bp - tp;
+        // A joined right side has no rim: the centre runs to the edge. A joined left side keeps the rim's width but
+        // shows the end of the centre there, so the centre's repeats line up as they would behind the rim and the
+        // pattern runs on from a joined neighbour's centre (whose repeats are a whole number of pixels long).
+        bool leftFromCentre = joinLeft && centreW >= lp;
+        if (joinRight) rp = 0f;
         float l = lp / ppu, b = bp / ppu, r = rp / ppu, t = tp / ppu;
         // A drawn size smaller than the borders squeezes them, as a 9-slice does.
         float w = x1 - x0, h = y1 - y0;
@@ -170,17 +181,30 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
             b *= k;
             t *= k;
         }
-        float centreW = s.width - lp - rp, centreH = s.height - bp - tp;
+        // The centre repeats: it is read half a pixel in from its edges, so where one repeat meets the next (or a
+        // rim) the filtering never blends in the pixels beyond it, at any sub-pixel position on screen.
+        float cx = s.x + lp, cw = centreW, cy = s.y + tp, ch = centreH;
+        if (cw > 1f)
+        {
+            cx += 0.5f;
+            cw -= 1f;
+        }
+        if (ch > 1f)
+        {
+            cy += 0.5f;
+            ch -= 1f;
+        }
         // Spans along x (left to right) and y (top to bottom, so the top rim comes first).
         Span4 cols = default, rows = default;
         int nc = 0, nr = 0;
-        if (l > 0f) cols[nc++] = new Span(x0, x0 + l, s.x, lp, l);
+        if (l > 0f)
+            cols[nc++] = leftFromCentre ? new Span(x0, x0 + l, cx + cw - lp * cw / centreW, lp * cw / centreW, l) : new Span(x0, x0 + l, s.x, lp, l);
         // A centre thinner than rounding error is no centre (the rims meet).
         const float eps = 1e-5f;
-        if (centreW > 0f && w - l - r > eps) cols[nc++] = new Span(x0 + l, x1 - r, s.x + lp, centreW, centreW / ppu);
+        if (centreW > 0f && w - l - r > eps) cols[nc++] = new Span(x0 + l, x1 - r, cx, cw, centreW / ppu);
         if (r > 0f) cols[nc++] = new Span(x1 - r, x1, s.x + s.width - rp, rp, r);
         if (t > 0f) rows[nr++] = new Span(y1 - t, y1, s.y, tp, t);
-        if (centreH > 0f && h - b - t > eps) rows[nr++] = new Span(y0 + b, y1 - t, s.y + tp, centreH, centreH / ppu);
+        if (centreH > 0f && h - b - t > eps) rows[nr++] = new Span(y0 + b, y1 - t, cy, ch, centreH / ppu);
         if (b > 0f) rows[nr++] = new Span(y0, y0 + b, s.y + s.height - bp, bp, b);
         for (int j = 0; j < nr; j++)
             for (int i = 0; i < nc; i++)

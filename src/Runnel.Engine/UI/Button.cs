@@ -59,6 +59,11 @@ public sealed class Button : Behaviour
     public bool focusable = true;
     /// <summary>The panel's main button: the focus starts here rather than on the first button in reading order.</summary>
     public bool focusFirst;
+    /// <summary>
+    /// The focus may rest on it while it cannot be pressed yet (a control that waits for something): the focus
+    /// shows where Enter will act once it can, and pressing it before does nothing.
+    /// </summary>
+    public bool focusWhileDisabled;
 
     // Set by the interface's input routing each frame.
     internal bool held;
@@ -151,6 +156,7 @@ public sealed class Button : Behaviour
         base.CopyFrom(source);
         onClick = ((Button)source).onClick.Copy();
         focusable = ((Button)source).focusable;
+        focusWhileDisabled = ((Button)source).focusWhileDisabled;
         held = hovered = focusShown = false;
     }
 }

@@ -46,8 +46,14 @@ public sealed class UISystem
     public Color focusColor = new(1f, 0.85f, 0.2f, 1f);
     /// <summary>The ring's thickness in canvas pixels.</summary>
     public float focusRingWidth = 10f;
+    /// <summary>A dark edge either side of the ring, so it reads on light and dark alike; none while transparent.</summary>
+    public Color focusOutlineColor = new(0f, 0f, 0f, 0f);
+    public float focusOutlineWidth = 4f;
 
     readonly List<Button> _focusable = new(16);
+    /// <summary>Buttons that had the focus when a dialog covered them, the latest last.</summary>
+    readonly List<Button> _coveredFocus = new(CoveredFocusDepth);
+    const int CoveredFocusDepth = 4;
     Vector2? _lastHover;
 
     readonly Scene _scene;
@@ -355,7 +361,12 @@ public sealed class UISystem
             focused = null;
             return;
         }
-        if (focused == null || !IsFocusable(focused)) focused = FirstInReadingOrder();
+        if (focused == null || !IsFocusable(focused))
+        {
+            // A focused button that a dialog now covers (still shown, beneath it) gets the focus back when the dialog goes.
+            if (focused != null && focused.isActiveAndEnabled) RememberCovered(focused);
+            focused = UncoveredFocus() ?? FirstInReadingOrder();
+        }
 
         Vector2 direction = input.GetKeyDown(Key.Left) ? new(-1, 0) : input.GetKeyDown(Key.Right) ? new(1, 0)
             : input.GetKeyDown(Key.Up) ? new(0, 1) : input.GetKeyDown(Key.Down) ? new(0, -1) : default;
@@ -380,6 +391,32 @@ public sealed class UISystem
         }
     }
 
+    void RememberCovered(Button b)
+    {
+        for (int i = _coveredFocus.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_coveredFocus[i], b)) _coveredFocus.RemoveAt(i);
+        if (_coveredFocus.Count == CoveredFocusDepth) _coveredFocus.RemoveAt(0);
+        _coveredFocus.Add(b);
+    }
+
+    /// <summary>The latest covered button that can take the focus again; those hidden since are forgotten.</summary>
+    Button? UncoveredFocus()
+    {
+        for (int i = _coveredFocus.Count - 1; i >= 0; i--)
+        {
+            var b = _coveredFocus[i];
+            if (!b.isActiveAndEnabled)
+            {
+                _coveredFocus.RemoveAt(i);
+                continue;
+            }
+            if (!IsFocusable(b)) continue;
+            _coveredFocus.RemoveAt(i);
+            return b;
+        }
+        return null;
+    }
+
     /// <summary>The buttons the focus may land on now; see <see cref="focused"/>.</summary>
     void CollectFocusable()
     {
@@ -387,12 +424,14 @@ public sealed class UISystem
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
-            if (!b.focusable || !b.IsInteractable() || !RunsNow(b) || !CanvasTakesFocus(b)) continue;
+            if (!b.focusable || !TakesFocus(b) || !RunsNow(b) || !CanvasTakesFocus(b)) continue;
             // Not covered by a panel above it: a tap at its centre would reach it.
             if (ButtonOf(RaycastCanvas(b.rectTransform.worldRect.center)) != b) continue;
             _focusable.Add(b);
         }
     }
+
+    static bool TakesFocus(Button b) => b.IsInteractable() || (b.focusWhileDisabled && b.isActiveAndEnabled);
 
     // By reference, without the default comparer List.Contains would make on first use.
     bool IsFocusable(Button b)
@@ -507,17 +546,25 @@ public sealed class UISystem
     /// <summary>A ring around the focused button, drawn over everything; none around a control that fills the screen.</summary>
     void EmitFocusRing(DrawList list)
     {
-        if (!focusVisible || focused == null || !focused.IsInteractable()) return;
+        if (!focusVisible || focused == null || !TakesFocus(focused)) return;
         var r = focused.rectTransform.worldRect;
         if (r.width >= canvasSize.X * 0.9f && r.height >= canvasSize.Y * 0.9f) return;
-        float w = focusRingWidth, x0 = r.x - w, y0 = r.y - w, x1 = r.x + r.width + w, y1 = r.y + r.height + w;
-        RingSide(list, x0, y0, x1, y0 + w);
-        RingSide(list, x0, y1 - w, x1, y1);
-        RingSide(list, x0, y0 + w, x0 + w, y1 - w);
-        RingSide(list, x1 - w, y0 + w, x1, y1 - w);
+        float o = focusOutlineColor.a > 0f ? focusOutlineWidth : 0f;
+        if (o > 0f) Ring(list, r, 0f, focusRingWidth + 2f * o, focusOutlineColor);
+        Ring(list, r, o, focusRingWidth, focusColor);
     }
 
-    void RingSide(DrawList list, float x0, float y0, float x1, float y1)
+    /// <summary>A ring <paramref name="thickness"/> wide around the rectangle, <paramref name="gap"/> out from it.</summary>
+    static void Ring(DrawList list, Rect r, float gap, float thickness, Color color)
+    {
+        float w = thickness, x0 = r.x - gap - w, y0 = r.y - gap - w, x1 = r.x + r.width + gap + w, y1 = r.y + r.height + gap + w;
+        RingSide(list, x0, y0, x1, y0 + w, color);
+        RingSide(list, x0, y1 - w, x1, y1, color);
+        RingSide(list, x0, y0 + w, x0 + w, y1 - w, color);
+        RingSide(list, x1 - w, y0 + w, x1, y1 - w, color);
+    }
+
+    static void RingSide(DrawList list, float x0, float y0, float x1, float y1, Color color)
     {
         ref var c = ref list.Add();
         c.kind = DrawCommandKind.Quad;
@@ -528,7 +575,7 @@ public sealed class UISystem
         c.br = new Vector2(x1, y0);
         c.tr = new Vector2(x1, y1);
         c.tl = new Vector2(x0, y1);
-        c.color = focusColor;
+        c.color = color;
     }
 
     static void EmitNode(DrawList list, RectTransform rt, in UIFrame frame, Rect clip, bool clipped)

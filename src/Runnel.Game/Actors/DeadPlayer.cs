@@ -15,7 +15,8 @@ public class DeadPlayer : Behaviour
     public float flashDuration;
 
     const float slowMotion = 0.25f;
-    const float splashHeight = -1.6f;
+    // The splash's foot (its ring sits just above it) at the water's visible surface line.
+    const float splashHeight = -1f;
 
     public void ShowDeadPlayer() => Throw(slowDown: true);
 

@@ -40,7 +40,7 @@ public class EnemyControl : Behaviour
     public void PlaceTutorialEnemy()
     {
         transform.localScale = new Vector3(1f, 1f, 1f);
-        animator.Play("EnemyHit", 0, 0f);
+        animator.Play("EnemyStand", 0, 0f);
         enabled = false;
     }
 

@@ -458,8 +458,11 @@ public static class GameScene
             control.wallCasSize = GameTuning.enemyWallCasSize;
 
             var anim = enemy.AddComponent<Animator>();
+            // The walk holds the art at its own size: a walker taken again from the ring after a stomp would
+            // otherwise walk on as flat as the kill left it, a body lying about.
             var run = new AnimationClip("EnemyRun", 0.5f, loop: true)
-                .Sprites("Art", 8f, S(SpriteNames.EnemyWalk0), S(SpriteNames.EnemyWalk1), S(SpriteNames.EnemyWalk2), S(SpriteNames.EnemyWalk3));
+                .Sprites("Art", 8f, S(SpriteNames.EnemyWalk0), S(SpriteNames.EnemyWalk1), S(SpriteNames.EnemyWalk2), S(SpriteNames.EnemyWalk3))
+                .Scale("Art", (0f, Vector3.One));
             var hit = new AnimationClip("EnemyHit", 0.4f)
                 .Sprites("Art", (0f, S(SpriteNames.EnemyHit)))
                 .Scale("Art", Ease.Out, (0f, Vector3.One), (0.1f, new Vector3(1.15f, 0.9f, 1)), (0.4f, Vector3.One));
@@ -469,8 +472,13 @@ public static class GameScene
                 .Scale("Art", Ease.Out, (0f, new Vector3(1.3f, 0.5f, 1)), (0.35f, new Vector3(1.4f, 0.35f, 1)))
                 .Event(0f, flasher.Flash)
                 .Event(0.35f, control.EndKill);
+            // Standing still, as the enemy lesson's walker waits: its walking face, not the struck one.
+            var stand = new AnimationClip("EnemyStand", 0.1f)
+                .Sprites("Art", (0f, S(SpriteNames.EnemyWalk0)))
+                .Scale("Art", (0f, Vector3.One));
             anim.AddState("EnemyRun", run);
             anim.AddState("EnemyHit", hit);
+            anim.AddState("EnemyStand", stand);
             anim.AddState("EnemyDie", die);
             return enemy;
         }
@@ -569,6 +577,12 @@ public static class GameScene
             var dirt = Frames("EffectDirt", "EffectLand", 14f, SpriteNames.FxDirt0, SpriteNames.FxDirt1, SpriteNames.FxDirt2, SpriteNames.FxDirt3);
             var puff = Frames("EffectPuff", "EffectPuff", 14f, SpriteNames.FxPuff0, SpriteNames.FxPuff1, SpriteNames.FxPuff2, SpriteNames.FxPuff3);
             var splash = Frames("EffectSplash", "EffectSplash", 10f, SpriteNames.FxSplash0, SpriteNames.FxSplash1, SpriteNames.FxSplash2, SpriteNames.FxSplash3);
+            // The splash stands on the water's surface and rises from it, drawn in front of the water (behind the
+            // grass strip at the bottom of the view).
+            var splashArt = splash.GetComponent<SpriteRenderer>()!;
+            splashArt.sortingLayerName = "Foreground";
+            splashArt.sortingOrder = 5;
+            splash.transform.localScale = new Vector3(GameTuning.splashScale, GameTuning.splashScale, 1f);
             var hit = Frames("EffectHit", "EffectHit", 12f, SpriteNames.FxHit0, SpriteNames.FxHit1, SpriteNames.FxHit2);
 
             var coin = Sprite("EffectCoin", SpriteNames.CoinCollect0, Vector3.Zero, "Effects", 2, root.transform).gameObject;
@@ -677,6 +691,12 @@ public static class GameScene
             parts.canvas = canvas;
             parts.ui = ui;
             var root = canvas.transform;
+            // The keys' focus is a square white ring edged in ink: never taken for the character grid's rounded
+            // yellow frame of the selected character.
+            scene.ui.focusColor = Color.white;
+            scene.ui.focusRingWidth = 8f;
+            scene.ui.focusOutlineColor = Ink;
+            scene.ui.focusOutlineWidth = 4f;
 
             BuildHud(ui, root);
             BuildMainMenu(ui, root, withQuit);
@@ -689,6 +709,7 @@ public static class GameScene
             BuildPause(ui, root);
             BuildMessage(ui, root);
             BuildQuitConfirm(ui, root);
+            BuildResetConfirm(ui, root);
             BuildNotice(ui, root);
             BuildFade(ui, root);
             AddInterfaceClips(ui, uiAnim);
@@ -702,6 +723,9 @@ public static class GameScene
             Img(hud.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0f, 1f), new Vector2(100, -110), new Vector2(110, 110));
             var coins = Label(hud.transform, "Coins", "0", 80, new Vector2(0f, 1f), new Vector2(300, -110), new Vector2(260, 110));
             coins.alignment = TextAnchor.MiddleLeft;
+            // The heads-up numbers stand on the sky and its clouds: an ink outline keeps them readable on both.
+            coins.outlineColor = Ink;
+            coins.outlineWidth = 5f;
             ui.txtCoins = coins;
 
             // Level progress: a frame whose mask shows the bar sliding in from the left.
@@ -721,6 +745,8 @@ public static class GameScene
             ui.progressMeter = bar;
             ui.startLevel = Label(meter.transform, "StartLevel", "1", 56, new Vector2(0f, 0.5f), new Vector2(-50, 0), new Vector2(100, 80));
             ui.endLevel = Label(meter.transform, "EndLevel", "2", 56, new Vector2(1f, 0.5f), new Vector2(50, 0), new Vector2(100, 80));
+            ui.startLevel.outlineColor = ui.endLevel.outlineColor = Ink;
+            ui.startLevel.outlineWidth = ui.endLevel.outlineWidth = 5f;
             hud.SetActive(false);
         }
 
@@ -731,19 +757,19 @@ public static class GameScene
             var title = Label(menu.transform, "Title", "Runnel", 150, new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1000, 200));
             title.outlineColor = Ink;
             title.outlineWidth = 6f;
-            Label(menu.transform, "LevelLabel", "Level", 60, new Vector2(0.5f, 1f), new Vector2(-60, -370), new Vector2(300, 90)).outlineColor = Ink;
-            var level = Label(menu.transform, "CurrentLevel", "1", 72, new Vector2(0.5f, 1f), new Vector2(130, -370), new Vector2(200, 90));
+            Label(menu.transform, "LevelLabel", "Level", 60, new Vector2(0.5f, 1f), new Vector2(-60, -350), new Vector2(300, 90)).outlineColor = Ink;
+            var level = Label(menu.transform, "CurrentLevel", "1", 72, new Vector2(0.5f, 1f), new Vector2(130, -350), new Vector2(200, 90));
             level.alignment = TextAnchor.MiddleLeft;
             level.outlineColor = Ink;
             ui.txtCurrentLevelMain = level;
-            Img(menu.transform, "TotalCornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-110, -480), new Vector2(100, 100));
-            var total = Label(menu.transform, "TotalCorn", "x 0", 64, new Vector2(0.5f, 1f), new Vector2(90, -480), new Vector2(300, 90));
+            Img(menu.transform, "TotalCornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-110, -450), new Vector2(100, 100));
+            var total = Label(menu.transform, "TotalCorn", "x 0", 64, new Vector2(0.5f, 1f), new Vector2(90, -450), new Vector2(300, 90));
             total.alignment = TextAnchor.MiddleLeft;
             total.outlineColor = Ink;
             ui.txtMainTotalCoin = total;
 
             // The corn meter: the cob's back, then the cob itself seen through a mask that slides over it.
-            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(GameTuning.cornMeterWidth, 160));
+            var meter = Rect(menu.transform, "CornMeter", new Vector2(0.5f, 1f), new Vector2(0, -655), new Vector2(GameTuning.cornMeterWidth, 160));
             meter.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeterBack);
             var mask = Rect(meter.transform, "CornMask", new Vector2(0.5f, 0.5f), new Vector2(-GameTuning.cornMeterWidth, 0), new Vector2(GameTuning.cornMeterWidth, 160));
             var maskImage = mask.gameObject.AddComponent<Image>();
@@ -753,9 +779,18 @@ public static class GameScene
             corn.gameObject.AddComponent<Image>().sprite = S(SpriteNames.CornMeter);
             ui.cornMask = mask;
             ui.corn = corn;
+            // At the meter's end what it fills towards: the next character's portrait, or the corn once all are owned.
             var unlocked = Img(meter.transform, "UnlockedChar", SpriteNames.CharacterPortrait(0), new Vector2(1f, 0.5f), new Vector2(110, 0), new Vector2(150, 150));
-            unlocked.gameObject.SetActive(false);
             ui.unlockedChar = unlocked;
+            ui.cornBonusSprite = S(SpriteNames.IconCorn);
+            var goal = Label(meter.transform, "Goal", UIGame.CornGoalCharacterText, 40, new Vector2(0.5f, 1f), new Vector2(55, 28), new Vector2(900, 56));
+            goal.outlineColor = Ink;
+            goal.outlineWidth = 4f;
+            ui.txtCornGoal = goal;
+            ui.cornMeterPoints = GameTuning.cornMeterPoints;
+            ui.cornMeterBonus = GameTuning.cornMeterBonus;
+            ui.cornMeterFillRate = GameTuning.cornMeterFillRate;
+            ui.cornMeterFullPause = GameTuning.cornMeterFullPause;
 
             // The buttons stand above the ground line (about 480 canvas pixels up) so the runner waiting on the ground
             // stays in sight under them.
@@ -781,22 +816,29 @@ public static class GameScene
         void BuildWinPanel(UIGame ui, Transform root)
         {
             var win = Panel(root, "WinPanel", stretch: true);
+            // The level behind is dimmed as under every other panel.
+            win.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
             ui.panelWin = win;
-            var box = Rect(win.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 900));
+            var box = Rect(win.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 1060));
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
-            Img(box.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-150, -200), new Vector2(130, 130));
-            var levelCoin = Label(box.transform, "LevelCorn", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -200), new Vector2(320, 110));
+            // What happened, at the top: "Level 3 complete".
+            var heading = Label(box.transform, "Heading", "", 76, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(760, 110));
+            heading.outlineColor = Ink;
+            heading.outlineWidth = 5f;
+            ui.txtWinHeading = heading;
+            Img(box.transform, "CornIcon", SpriteNames.IconCorn, new Vector2(0.5f, 1f), new Vector2(-150, -290), new Vector2(130, 130));
+            var levelCoin = Label(box.transform, "LevelCorn", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -290), new Vector2(320, 110));
             levelCoin.alignment = TextAnchor.MiddleLeft;
             levelCoin.color = PanelText;
             ui.txtWinLevelCoin = levelCoin;
-            Img(box.transform, "EnemyIcon", SpriteNames.IconEnemy, new Vector2(0.5f, 1f), new Vector2(-150, -380), new Vector2(130, 130));
-            var enemies = Label(box.transform, "Enemies", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -380), new Vector2(320, 110));
+            Img(box.transform, "EnemyIcon", SpriteNames.IconEnemy, new Vector2(0.5f, 1f), new Vector2(-150, -450), new Vector2(130, 130));
+            var enemies = Label(box.transform, "Enemies", "x 0", 72, new Vector2(0.5f, 1f), new Vector2(80, -450), new Vector2(320, 110));
             enemies.alignment = TextAnchor.MiddleLeft;
             enemies.color = PanelText;
             ui.txtEnemyTxt = enemies;
-            var totalBack = Rect(box.transform, "TotalBack", new Vector2(0.5f, 1f), new Vector2(0, -580), new Vector2(520, 130));
+            var totalBack = Rect(box.transform, "TotalBack", new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(520, 130));
             var totalImage = totalBack.gameObject.AddComponent<Image>();
             totalImage.sprite = S(SpriteNames.UiSlot);
             totalImage.type = Image.Type.Sliced;
@@ -804,8 +846,9 @@ public static class GameScene
             var total = Label(totalBack.transform, "Total", "0", 72, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(340, 110));
             total.color = PanelText;
             ui.txtWinTotalCoin = total;
-            var restart = IconButton(box.transform, "Restart", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 180),
-                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconRestart, 110, ui.ResetGame);
+            // The one button says where it goes: on to the next level.
+            var restart = TextButton(box.transform, "Restart", UIGame.NextLevelText, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(500, 170),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetGame);
             restart.gameObject.SetActive(false);
             ui.btnRestart = restart.gameObject;
             win.SetActive(false);
@@ -814,6 +857,7 @@ public static class GameScene
         void BuildCharacterSelect(UIGame ui, Transform root)
         {
             var panel = Panel(root, "CharacterSelect", stretch: true);
+            panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
             ui.panelCharSelect = panel;
             var box = Rect(panel.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1000, 1640));
             var boxImage = box.gameObject.AddComponent<Image>();
@@ -848,7 +892,9 @@ public static class GameScene
                 var lockMark = Img(portrait.transform, "Lock", SpriteNames.IconLock, new Vector2(1f, 1f), new Vector2(-18, -18), new Vector2(64, 64));
                 lockMark.raycastTarget = false;
                 lockMark.gameObject.SetActive(false);
-                var cost = Label(slot.transform, "Cost", "", 44, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(cell + 20, 60));
+                // No wider than its slot, so neighbouring prices ("watch ad" beside "watch ad") keep a gap between them.
+                var cost = Label(slot.transform, "Cost", "", 40, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(cell - 10, 60));
+                cost.wrap = false;
                 cost.color = PanelText;
                 ui.charCost[i] = cost;
             }
@@ -873,18 +919,26 @@ public static class GameScene
         {
             var message = Panel(root, "Message", stretch: true);
             message.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
-            var box = Rect(message.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 560));
+            var box = Rect(message.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 720));
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
-            var text = Label(box.transform, "Text", "", 60, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(740, 240));
+            // The text stands at the top over a character's portrait, in the box's upper middle without one.
+            ui.messageTextTop = -150f;
+            ui.messageTextMiddle = -230f;
+            var text = Label(box.transform, "Text", "", 60, new Vector2(0.5f, 1f), new Vector2(0, ui.messageTextMiddle), new Vector2(740, 200));
             text.color = PanelText;
             ui.messageTxt = text;
-            var confirm = IconButton(box.transform, "Confirm", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(240, 150),
+            var portrait = Img(box.transform, "Portrait", SpriteNames.CharacterPortrait(0), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(190, 190));
+            portrait.gameObject.SetActive(false);
+            ui.messagePortrait = portrait;
+            ui.messageButtonOffset = 150f;
+            var confirm = IconButton(box.transform, "Confirm", new Vector2(0.5f, 0f), new Vector2(-ui.messageButtonOffset, 110), new Vector2(240, 150),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconCorn, 90, ui.PurchaseToUnlockConfirm);
             ui.messageConfirmObj = confirm.gameObject;
-            IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(150, 110), new Vector2(240, 150),
+            var close = IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(ui.messageButtonOffset, 110), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseMessage);
+            ui.messageClose = close.rectTransform;
             message.SetActive(false);
             ui.messageObj = message;
         }
@@ -894,6 +948,8 @@ public static class GameScene
             var options = Panel(root, "Options", stretch: true);
             // Opened from the pause panel as well, so it works while the game stands still.
             options.runWhilePaused = true;
+            // What is behind is dimmed, as under the pause panel.
+            options.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
             ui.optionsMenu = options;
             var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1200));
             var boxImage = box.gameObject.AddComponent<Image>();
@@ -905,7 +961,7 @@ public static class GameScene
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconSoundOn, 120, ui.SwitchSound);
             ui.soundOnOff = sound.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
             ui.soundOnOffSprites = [S(SpriteNames.IconSoundOff), S(SpriteNames.IconSoundOn)];
-            var soundText = Label(box.transform, "SoundSetting", "Sound On", 64, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(600, 90));
+            var soundText = Label(box.transform, "SoundSetting", "Sound on", 64, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(600, 90));
             soundText.color = PanelText;
             ui.txtSoundSetting = soundText;
             // The master volume: its level in percent over a step down and a step up.
@@ -916,12 +972,15 @@ public static class GameScene
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
             TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(100, -590), new Vector2(160, 130),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeUp);
-            TextButton(box.transform, "ResetTutorial", "Reset Tutorial", new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(560, 160),
-                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.ResetTutorial);
+            TextButton(box.transform, "ResetTutorial", UIGame.ResetTutorialText, new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(560, 160),
+                SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.AskToResetProgress);
             IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseOptions);
             options.SetActive(false);
         }
+
+        // Canvas pixels from the screen's middle: the lesson's line, and its picture under it.
+        const float LessonTextY = 540f, LessonPromptY = 230f, LessonPromptSize = 380f;
 
         void BuildTutorialPanels(UIGame ui, Transform root)
         {
@@ -933,12 +992,14 @@ public static class GameScene
             lessonButton.targetGraphic = lessonImage;
             lessonButton.transition = Button.Transition.None;
             lessonButton.onClick.AddListener(ui.CloseTutorial);
-            var text = Label(lesson.transform, "Text", "tap anywhere to jump", 72, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(980, 240));
+            // The line and its picture stand in the upper half: the runner, frozen in the middle of the view or just
+            // under it, stays in sight below them.
+            var text = Label(lesson.transform, "Text", UIGame.TextTapToJump, 72, new Vector2(0.5f, 0.5f), new Vector2(0, LessonTextY), new Vector2(980, 240));
             text.outlineColor = Ink;
             ui.txtTutorial = text;
-            var jump = Img(lesson.transform, "JumpPrompt", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 420));
+            var jump = Img(lesson.transform, "JumpPrompt", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(0, LessonPromptY), new Vector2(LessonPromptSize, LessonPromptSize));
             jump.raycastTarget = false;
-            var bounce = Img(lesson.transform, "BouncePrompt", SpriteNames.TutorialBounce, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 420));
+            var bounce = Img(lesson.transform, "BouncePrompt", SpriteNames.TutorialBounce, new Vector2(0.5f, 0.5f), new Vector2(0, LessonPromptY), new Vector2(LessonPromptSize, LessonPromptSize));
             bounce.raycastTarget = false;
             jump.gameObject.SetActive(false);
             bounce.gameObject.SetActive(false);
@@ -954,17 +1015,13 @@ public static class GameScene
             enemyButton.targetGraphic = enemyImage;
             enemyButton.transition = Button.Transition.None;
             enemyButton.onClick.AddListener(ui.CloseEnemyTutorial);
-            var box = Rect(enemyLesson.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 560));
-            var boxImage = box.gameObject.AddComponent<Image>();
-            boxImage.sprite = S(SpriteNames.UiPanel);
-            boxImage.type = Image.Type.Sliced;
-            boxImage.raycastTarget = false;
-            var enemyIcon = Img(box.transform, "Enemy", SpriteNames.EnemyWalk0, new Vector2(0.5f, 0.5f), new Vector2(-170, 40), new Vector2(240, 200));
+            // The same kind of hint as the first two lessons: the line over the world, the picture under it.
+            var enemyIcon = Img(enemyLesson.transform, "Enemy", SpriteNames.EnemyWalk0, new Vector2(0.5f, 0.5f), new Vector2(-170, LessonPromptY + 20), new Vector2(240, 200));
             enemyIcon.raycastTarget = false;
-            var hand = Img(box.transform, "Hand", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(190, 40), new Vector2(280, 280));
+            var hand = Img(enemyLesson.transform, "Hand", SpriteNames.TutorialJump, new Vector2(0.5f, 0.5f), new Vector2(170, LessonPromptY), new Vector2(LessonPromptSize, LessonPromptSize));
             hand.raycastTarget = false;
-            var enemyText = Label(box.transform, "Text", "Jump on enemies", 60, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(820, 100));
-            enemyText.color = PanelText;
+            var enemyText = Label(enemyLesson.transform, "Text", UIGame.TextJumpOnEnemies, 72, new Vector2(0.5f, 0.5f), new Vector2(0, LessonTextY), new Vector2(980, 240));
+            enemyText.outlineColor = Ink;
             enemyLesson.SetActive(false);
             ui.panelTutorialB = enemyLesson;
         }
@@ -1005,10 +1062,29 @@ public static class GameScene
             text.color = PanelText;
             TextButton(box.transform, "ConfirmQuit", UIGame.QuitText, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(300, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.ConfirmQuit);
-            TextButton(box.transform, "Stay", UIGame.StayText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
+            var stay = TextButton(box.transform, "Stay", UIGame.StayText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.CancelQuit);
+            // A key pressed on through the question keeps the game.
+            stay.focusFirst = true;
             confirm.SetActive(false);
             ui.panelQuitConfirm = confirm;
+        }
+
+        /// <summary>The quit question's look; the confirm in the warning colour, the cancel where the focus starts.</summary>
+        void BuildResetConfirm(UIGame ui, Transform root)
+        {
+            var box = Dialog(root, "ResetConfirm", new Vector2(860, 620), out var confirm);
+            // Asked from the options of a paused run too.
+            confirm.runWhilePaused = true;
+            var text = Label(box.transform, "Text", UIGame.ResetQuestionText, 60, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(740, 260));
+            text.color = PanelText;
+            TextButton(box.transform, "ConfirmReset", UIGame.ResetConfirmText, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(300, 150),
+                SpriteNames.UiButtonRed, SpriteNames.UiButtonRedPressed, ui.ConfirmResetProgress);
+            var cancel = TextButton(box.transform, "CancelReset", UIGame.ResetCancelText, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(300, 150),
+                SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.CancelResetProgress);
+            cancel.focusFirst = true;
+            confirm.SetActive(false);
+            ui.panelResetConfirm = confirm;
         }
 
         void BuildNotice(UIGame ui, Transform root)

@@ -171,6 +171,8 @@ public static class GameTuning
 
     /// <summary>World y of the water's surface: below the lowest ground (0.28) and the thin floor of the pits.</summary>
     public const float waterSurface = -0.8f;
+    /// <summary>The drowning splash's size against its art: big enough to rise well clear of the surface.</summary>
+    public const float splashScale = 1.6f;
 
     /// <summary>The water trigger's top lies this far under the surface, so a body is seen to sink in before it splashes.</summary>
     public const float waterTriggerDepth = 0.3f;
@@ -203,4 +205,15 @@ public static class GameTuning
     public const float progressMeterWidth = 480f;
     public const float cornMeterWidth = 420f;
     public const int characterColumns = 4;
+
+    // ---- the corn meter on the menu ----
+
+    /// <summary>Points in a full corn meter: a won level adds one for each banked corn and each stomped enemy.</summary>
+    public const int cornMeterPoints = 100;
+    /// <summary>Corn a full meter banks once every corn-priced character is owned (before that it wins the next one).</summary>
+    public const int cornMeterBonus = 100;
+    /// <summary>Points a second the meter fills by as the menu comes back after a win.</summary>
+    public const float cornMeterFillRate = 60f;
+    /// <summary>Real seconds a full meter stands with its reward shown before it starts again.</summary>
+    public const float cornMeterFullPause = 1.4f;
 }

@@ -70,6 +70,11 @@ public static class SpriteNames
     public const string UiButtonPressed = "ui_button_pressed";
     public const string UiButtonOrange = "ui_button_orange";
     public const string UiButtonOrangePressed = "ui_button_orange_pressed";
+    /// <summary>The warning colour: the button that confirms something that cannot be undone.</summary>
+    public const string UiButtonRed = "ui_button_red";
+    public const string UiButtonRedPressed = "ui_button_red_pressed";
+    /// <summary>A button that cannot be pressed yet.</summary>
+    public const string UiButtonDisabled = "ui_button_disabled";
     public const string UiSlot = "ui_slot";
     public const string UiSlotLocked = "ui_slot_locked";
     public const string UiHighlight = "ui_highlight";
@@ -176,6 +181,9 @@ public static class SpriteNames
             UiButtonPressed,
             UiButtonOrange,
             UiButtonOrangePressed,
+            UiButtonRed,
+            UiButtonRedPressed,
+            UiButtonDisabled,
             UiSlot,
             UiSlotLocked,
             UiHighlight,

@@ -50,6 +50,7 @@ public class LevelObjectControl : Behaviour
         enemyIndex = 0;
         platformIndex = 0;
         springIndex = 0;
+        lastBlock = null;
         currentPos = 0;
         levelListIndex = 0;
         levelEnded = false;
@@ -86,6 +87,7 @@ public class LevelObjectControl : Behaviour
         int S = GameControl.instance.levelStartAt;
         int W = GameControl.instance.sceneWidth;
         currentPos = S;
+        lastBlock = null;
 
         float G = Math.Max(2 * S, W);
         var start = NextPlatform();
@@ -151,10 +153,27 @@ public class LevelObjectControl : Behaviour
         return platforms[platformIndex++];
     }
 
-    static void SetBlock(GameObject platform, Vector3 centre, Vector2 size)
+    // The block placed last (blocks are placed left to right), to join the next one to it.
+    SpriteRenderer? lastBlock;
+    float lastBlockRight, lastBlockTop;
+
+    void SetBlock(GameObject platform, Vector3 centre, Vector2 size)
     {
         platform.transform.position = centre;
-        if (platform.GetComponent<SpriteRenderer>() is { } sprite) sprite.size = size;
+        if (platform.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.size = size;
+            // A block that meets the last one edge to edge at the same top continues it: neither draws its rim there.
+            float left = centre.X - size.X * 0.5f, top = centre.Y + size.Y * 0.5f;
+            bool joined = lastBlock != null && lastBlock != sprite
+                && MathF.Abs(left - lastBlockRight) < 1e-3f && MathF.Abs(top - lastBlockTop) < 1e-3f;
+            if (joined) lastBlock!.joinRight = true;
+            sprite.joinLeft = joined;
+            sprite.joinRight = false;
+            lastBlock = sprite;
+            lastBlockRight = centre.X + size.X * 0.5f;
+            lastBlockTop = top;
+        }
         if (platform.GetComponent<BoxCollider2D>() is { } box)
         {
             box.size = size;

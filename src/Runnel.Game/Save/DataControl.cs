@@ -430,6 +430,40 @@ public class DataControl : Behaviour
     /// <summary>A sum held at the integer limits instead of wrapping round (a hand-edited save may stand near them).</summary>
     static int Saturated(int value, long add) => (int)Math.Clamp(value + add, int.MinValue, int.MaxValue);
 
+    // ---- the corn meter ----
+
+    /// <summary>What a full corn meter wins: the first locked corn-priced character (the cheapest), or −1 when none is left.</summary>
+    public int NextCornMeterReward()
+    {
+        for (int i = 0; i < listCharacterData.Count; i++)
+        {
+            var c = listCharacterData[i];
+            if (!c.unlocked && !c.adUnlock) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// A full corn meter: its points leave the saved progress and its reward is given and saved, the next locked
+    /// corn-priced character, or <paramref name="bonusCorn"/> corn once every one is owned. Returns the character
+    /// unlocked, or −1 for the corn.
+    /// </summary>
+    public int FillCornMeter(int points, int bonusCorn)
+    {
+        int next = NextCornMeterReward();
+        if (next >= 0)
+        {
+            listCharacterData[next].unlocked = true;
+            lastUnlocked = next;
+            // The character is saved before the points are spent: a crash between the two loses no reward.
+            SaveCharacterData();
+        }
+        else _mainData.coins = Saturated(_mainData.coins, bonusCorn);
+        _mainData.progress = Math.Max(0, _mainData.progress - points);
+        SaveMainData();
+        return next;
+    }
+
     public void AddCoins(int coinsToAd)
     {
         _mainData.coins = Saturated(_mainData.coins, coinsToAd);

@@ -11,9 +11,9 @@ public partial class UIGame
 {
     public const string UnlockCharacterKind = "UnlockCharacter";
     public const string UnlockForText = "Unlock for: ";
-    public const string NotEnoughCornText = "Not Enough Corn to Purchase Character";
-    public const string UnlockFailedText = "Unlock Failed";
-    public const string CharacterUnlockedText = "Character Unlocked";
+    public const string NotEnoughCornText = "Not enough corn for this character";
+    public const string UnlockFailedText = "Unlock failed";
+    public const string CharacterUnlockedText = "Character unlocked!";
     public const string WatchAdText = "watch ad";
 
     /// <summary>At boot: the stored sound setting, the portraits on the buttons, then the buttons' state.</summary>
@@ -125,9 +125,7 @@ public partial class UIGame
         {
             rewardedAdInt = _char;
             SoundManager.instance.PlayOneShot("UIClick");
-            messageObj.SetActive(true);
-            messageTxt.text = UnlockForText + r.cost.ToString(CultureInfo.InvariantCulture);
-            messageConfirmObj.SetActive(true);
+            ShowMessage(UnlockForText + r.cost.ToString(CultureInfo.InvariantCulture), confirm: true, portraitOf: _char);
         }
     }
 
@@ -157,10 +155,28 @@ public partial class UIGame
         DataControl.instance.UnlockCharacterRandom();
     }
 
-    public void MessageNotEnoughMoney()
+    public void MessageNotEnoughMoney() => ShowMessage(NotEnoughCornText, confirm: false);
+
+    /// <summary>The message panel's close, the character's portrait on it, and where its text stands with and without one.</summary>
+    public RectTransform messageClose = null!;
+    public Image messagePortrait = null!;
+    public float messageButtonOffset, messageTextTop, messageTextMiddle;
+
+    /// <summary>
+    /// One message: with the confirm the close stands beside it, alone it stands in the middle; the portrait shows
+    /// which character the message is about.
+    /// </summary>
+    void ShowMessage(string text, bool confirm, int portraitOf = -1)
     {
-        messageTxt.text = NotEnoughCornText;
-        messageConfirmObj.SetActive(false);
+        messageTxt.text = text;
+        messageConfirmObj.SetActive(confirm);
+        var close = messageClose.anchoredPosition;
+        messageClose.anchoredPosition = new Vector2(confirm ? messageButtonOffset : 0f, close.Y);
+        bool portrait = portraitOf >= 0 && portraitOf < characterSprites.Length;
+        messagePortrait.gameObject.SetActive(portrait);
+        if (portrait) messagePortrait.sprite = characterSprites[portraitOf];
+        var at = messageTxt.rectTransform.anchoredPosition;
+        messageTxt.rectTransform.anchoredPosition = new Vector2(at.X, portrait ? messageTextTop : messageTextMiddle);
         messageObj.SetActive(true);
     }
 
@@ -182,17 +198,13 @@ public partial class UIGame
     public void FinishUnlock()
     {
         RewardedAdFinished(true);
-        messageConfirmObj.SetActive(false);
-        messageTxt.text = CharacterUnlockedText;
-        messageObj.SetActive(true);
+        ShowMessage(CharacterUnlockedText, confirm: false, portraitOf: rewardedAdInt);
     }
 
     /// <summary>The advertisement was not ready, failed or was closed before its reward.</summary>
     public void UnlockFailed()
     {
         RewardedAdFinished(false);
-        messageTxt.text = UnlockFailedText;
-        messageObj.SetActive(true);
-        messageConfirmObj.SetActive(false);
+        ShowMessage(UnlockFailedText, confirm: false);
     }
 }

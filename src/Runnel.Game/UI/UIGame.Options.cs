@@ -8,8 +8,8 @@ public partial class UIGame
     /// <summary>The volume's label on the options panel, e.g. "Volume 80%".</summary>
     public Text txtVolume = null!;
 
-    public const string SoundOnText = "Sound On";
-    public const string SoundOffText = "Sound Off";
+    public const string SoundOnText = "Sound on";
+    public const string SoundOffText = "Sound off";
     public const string VolumePrefix = "Volume ";
     /// <summary>Percent the volume moves with each press of its buttons.</summary>
     public const int VolumeStep = 10;
@@ -89,5 +89,34 @@ public partial class UIGame
     void ShowVolume()
     {
         if (txtVolume != null) txtVolume.text = VolumePrefix + SoundManager.instance.GetVolume().ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    // ---- the question before starting over ----
+
+    /// <summary>Asks before the tutorial's reset: it takes the level, the corn and the bought characters.</summary>
+    public GameObject panelResetConfirm = null!;
+
+    public const string ResetTutorialText = "Reset tutorial";
+    public const string ResetQuestionText = "Start over? Your level, corn and characters will be reset.";
+    public const string ResetConfirmText = "Reset";
+    public const string ResetCancelText = "Cancel";
+
+    public void AskToResetProgress()
+    {
+        panelResetConfirm.SetActive(true);
+        SoundManager.instance.PlayOneShot("UIClick");
+    }
+
+    public void ConfirmResetProgress()
+    {
+        panelResetConfirm.SetActive(false);
+        SoundManager.instance.PlayOneShot("UIClick");
+        ResetTutorial();
+    }
+
+    public void CancelResetProgress()
+    {
+        panelResetConfirm.SetActive(false);
+        SoundManager.instance.PlayOneShot("UIClick");
     }
 }

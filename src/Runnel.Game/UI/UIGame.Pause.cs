@@ -137,9 +137,16 @@ public partial class UIGame
     public void Back()
     {
         if (panelFade.activeSelf) return;
+        // The promotion on screen closes as its skip does, asking nothing.
+        if (scene.ads is HouseAdService { isShowing: true } house)
+        {
+            house.Back();
+            return;
+        }
         if (GameControl.instance.GetComponent<AdMediation>()?.rewardedAd?.adState == AdState.Showing) return;
         if (panelNotice.activeSelf) CloseNotice();
         else if (panelQuitConfirm.activeSelf) CancelQuit();
+        else if (panelResetConfirm.activeSelf) CancelResetProgress();
         else if (messageObj.activeSelf) CloseMessage();
         else if (optionsMenu.activeSelf) CloseOptions();
         else if (panelCharSelect.activeSelf) CloseCharacterSelect();

@@ -72,8 +72,9 @@ public partial class UIGame : Behaviour
     public int cheatCodeInt;
     public int thisLevel;
 
-    public const string TextTapToJump = "tap anywhere to jump";
+    public const string TextTapToJump = "Tap anywhere to jump";
     public const string TextTapToBounce = "While jumping, tap anywhere to bounce";
+    public const string TextJumpOnEnemies = "Jump on enemies";
 
     protected override void Awake()
     {
@@ -99,6 +100,7 @@ public partial class UIGame : Behaviour
         optionsFromPause = false;
         panelPause.SetActive(false);
         panelQuitConfirm.SetActive(false);
+        panelResetConfirm.SetActive(false);
 
         var data = DataControl.instance.getMainData();
         startCoinCount = data.coins;
@@ -136,6 +138,7 @@ public partial class UIGame : Behaviour
 
     public void StartGame()
     {
+        FinishCornFill();
         panelMainMenu.SetActive(false);
         panelGame.SetActive(true);
         SceneControl.instance.StartGame();
@@ -171,7 +174,13 @@ public partial class UIGame : Behaviour
         if (UIPhase == -1) SceneControl.instance.ResetGame();
     }
 
-    public void FadeInComplete() => panelFade.SetActive(false);
+    public void FadeInComplete()
+    {
+        panelFade.SetActive(false);
+        // The menu is in view: the corn meter fills with what the last level banked.
+        if (panelMainMenu.activeSelf && progressInt < DataControl.instance.getMainData().progress)
+            cornFill = StartRoutine(FillCornMeter());
+    }
 
     public void ChangeToFinalLevel()
     {
@@ -181,8 +190,15 @@ public partial class UIGame : Behaviour
 
     // ---- the win panel and its tally ----
 
+    /// <summary>The win panel's heading, "Level 3 complete".</summary>
+    public Text txtWinHeading = null!;
+    public const string LevelPrefix = "Level ";
+    public const string CompleteSuffix = " complete";
+    public const string NextLevelText = "Next level";
+
     public void ShowWinPanel()
     {
+        ShowWinHeading(thisLevel + 1);
         btnRestart.SetActive(false);
         txtEnemyTxt.SetNumber(0, "x ");
         txtWinLevelCoin.SetNumber(0, "x ");
@@ -192,6 +208,17 @@ public partial class UIGame : Behaviour
         // The attempt is banked already; the tally counts from the total before it up to the new one.
         tempCoinCount = startCoinCount;
         txtWinTotalCoin.SetNumber(startCoinCount);
+    }
+
+    // Built on the stack: the panel comes up in a frame of the run, which allocates nothing.
+    void ShowWinHeading(int level)
+    {
+        Span<char> buffer = stackalloc char[LevelPrefix.Length + 11 + CompleteSuffix.Length];
+        LevelPrefix.AsSpan().CopyTo(buffer);
+        level.TryFormat(buffer[LevelPrefix.Length..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        int n = LevelPrefix.Length + written;
+        CompleteSuffix.AsSpan().CopyTo(buffer[n..]);
+        txtWinHeading.SetText(buffer[..(n + CompleteSuffix.Length)]);
     }
 
     public void WinPanelEntryFinished()
@@ -301,51 +328,163 @@ public partial class UIGame : Behaviour
         progressMeter.transform.localPosition = progressMeterStart + (Vector3.Zero - progressMeterStart) * t;
     }
 
+    // ---- the corn meter ----
+
+    /// <summary>Points a full corn meter holds (a point for each banked corn and each stomped enemy).</summary>
+    public int cornMeterPoints = 100;
+    /// <summary>Corn a full meter banks once no corn-priced character is left to win.</summary>
+    public int cornMeterBonus = 100;
+    /// <summary>Points a second the meter fills by on the menu.</summary>
+    public float cornMeterFillRate = 60f;
+    /// <summary>Real seconds the meter stands full while its reward is shown.</summary>
+    public float cornMeterFullPause = 1.4f;
+    /// <summary>What the meter fills towards, under it: a character to win, or the bonus corn.</summary>
+    public Text txtCornGoal = null!;
+    public Sprite? cornBonusSprite;
+
+    public const string CornGoalCharacterText = "Fill the cob for a free character";
+    public const string CornGoalBonusPrefix = "Fill the cob for +";
+    public const string CornGoalBonusSuffix = " corn";
+    public const string CornWonCharacterText = "New character unlocked!";
+    public const string CornWonBonusPrefix = "+";
+
+    bool cornMeterStarted;
+    RoutineHandle cornFill;
+
     /// <summary>
-    /// Places the corn meter for the saved progress: the mask slides right over the picture while the picture is
-    /// moved back by as much, so it stays still on screen and is revealed from the left.
+    /// With every menu: the meter shows what it showed last (at boot the saved progress, or nothing when a full
+    /// meter waits in it), and once the menu has faded in it fills up to the saved progress.
     /// </summary>
     public void InitializeCornProgress()
     {
-        float s = cornMask.rect.width;
-        progessSize = s;
-        var anchored = cornMask.anchoredPosition;
-        maskPos = new Vector3(anchored.X, anchored.Y, 0f);
-        int p = DataControl.instance.getMainData().progress;
-        float f = p * 0.01f;
-        maskPos.X = s * f - s;
-        cornPos.X = s - s * f;
-        progressInt = p;
-        cornMask.anchoredPosition = new Vector2(maskPos.X, maskPos.Y);
-        corn.anchoredPosition = new Vector2(cornPos.X, cornPos.Y);
+        cornFill.Stop();
+        int saved = DataControl.instance.getMainData().progress;
+        if (!cornMeterStarted)
+        {
+            cornMeterStarted = true;
+            progressInt = saved < cornMeterPoints ? Math.Max(0, saved) : 0;
+        }
+        // A reset of the progress (starting over) empties the meter at once.
+        if (progressInt > saved) progressInt = Math.Max(0, saved);
+        var meter = cornMask.transform.parent;
+        if (meter != null) meter.localScale = Vector3.One;
+        ShowCornMeter();
+        ShowCornGoal();
     }
 
-    public void IncrementCornProgress(int pAmt)
+    /// <summary>
+    /// Moves the meter on by some points. At full the meter's points leave the saved progress and its reward is
+    /// given (the next locked corn-priced character, or the bonus corn once all of them are owned), its presentation
+    /// plays, and the meter starts again from empty.
+    /// </summary>
+    public void IncrementCornProgress(int pAmt) => AddCornPoints(pAmt, holdFull: false);
+
+    /// <param name="holdFull">A meter that filled stays drawn full (while its reward is shown) until it is drawn again.</param>
+    void AddCornPoints(int points, bool holdFull)
     {
-        progressInt += pAmt;
-        float s = cornMask.rect.width;
-        progessSize = s;
-        if (progressInt >= 100)
+        progressInt += points;
+        bool filled = false;
+        while (progressInt >= cornMeterPoints)
         {
-            maskPos.X = -s;
-            cornPos.X = s;
-            cornMask.anchoredPosition = new Vector2(-s, maskPos.Y);
-            corn.anchoredPosition = new Vector2(cornPos.X, cornPos.Y);
-            progressInt = 0;
-            int unlocked = DataControl.instance.getLastUnlocked();
-            // Index 0, the first character, is never shown; −1 means nothing was unlocked.
-            if (unlocked >= 1 && unlocked < characterSprites.Length)
+            int won = DataControl.instance.FillCornMeter(cornMeterPoints, cornMeterBonus);
+            progressInt -= cornMeterPoints;
+            ShowCornReward(won);
+            filled = true;
+        }
+        ShowCornMeter(full: filled && holdFull);
+    }
+
+    /// <summary>The meter filled up to the saved progress, a point at a time, standing still at each full meter.</summary>
+    IEnumerator FillCornMeter()
+    {
+        float step = 0f;
+        while (progressInt < DataControl.instance.getMainData().progress)
+        {
+            step += Time.unscaledDeltaTime * cornMeterFillRate;
+            if (step < 1f)
             {
-                unlockedChar.sprite = characterSprites[unlocked];
-                UIAnim.Play("UICornProgress", 0, 0f);
+                yield return null;
+                continue;
             }
-            startCoinCount += 1;
+            step -= 1f;
+            if (progressInt + 1 >= cornMeterPoints)
+            {
+                AddCornPoints(1, holdFull: true);
+                // The full meter and its reward stay in view a moment; then it starts again from what is left.
+                yield return Wait.RealSeconds(cornMeterFullPause);
+                ShowCornMeter();
+                ShowCornGoal();
+                step = 0f;
+            }
+            else IncrementCornProgress(1);
+            yield return null;
+        }
+    }
+
+    /// <summary>Play while the meter fills: whatever it still had to fill is filled, and its rewards given, at once.</summary>
+    void FinishCornFill()
+    {
+        cornFill.Stop();
+        int saved = DataControl.instance.getMainData().progress;
+        if (saved > progressInt) IncrementCornProgress(saved - progressInt);
+        ShowCornMeter();
+        ShowCornGoal();
+    }
+
+    void ShowCornReward(int character)
+    {
+        if (character >= 0 && character < characterSprites.Length)
+        {
+            unlockedChar.sprite = characterSprites[character];
+            txtCornGoal.text = CornWonCharacterText;
+            // The new character waits in the grid: the characters button says so.
+            charNotice.SetActive(true);
+            RefreshCharacterSelectButtons();
+        }
+        else
+        {
+            if (cornBonusSprite != null) unlockedChar.sprite = cornBonusSprite;
+            txtCornGoal.text = CornWonBonusPrefix + BonusText() + CornGoalBonusSuffix;
+            UpdateCoins();
+            startCoinCount = DataControl.instance.getMainData().coins;
             txtWinTotalCoin.SetNumber(startCoinCount);
         }
-        var at = cornMask.anchoredPosition;
-        maskPos = new Vector3(at.X + s * 0.01f, at.Y, 0f);
-        cornPos.X -= s * 0.01f;
-        cornMask.anchoredPosition = new Vector2(maskPos.X, at.Y);
+        UIAnim.Play("UICornProgress", 0, 0f);
+        SoundManager.instance.PlayOneShot("WinSound");
+    }
+
+    string BonusText() => cornMeterBonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What the meter fills towards: the next character's portrait at its end, or the corn.</summary>
+    void ShowCornGoal()
+    {
+        int next = DataControl.instance.NextCornMeterReward();
+        if (next >= 0 && next < characterSprites.Length)
+        {
+            unlockedChar.sprite = characterSprites[next];
+            txtCornGoal.text = CornGoalCharacterText;
+        }
+        else
+        {
+            if (cornBonusSprite != null) unlockedChar.sprite = cornBonusSprite;
+            txtCornGoal.text = CornGoalBonusPrefix + BonusText() + CornGoalBonusSuffix;
+        }
+        unlockedChar.gameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The meter at the shown points: the mask slides right over the picture while the picture is moved back by as
+    /// much, so it stays still on screen and is revealed from the left.
+    /// </summary>
+    void ShowCornMeter(bool full = false)
+    {
+        float s = cornMask.rect.width;
+        progessSize = s;
+        float f = full ? 1f : Math.Clamp(progressInt / (float)cornMeterPoints, 0f, 1f);
+        var anchored = cornMask.anchoredPosition;
+        maskPos = new Vector3(s * f - s, anchored.Y, 0f);
+        cornPos.X = s - s * f;
+        cornMask.anchoredPosition = new Vector2(maskPos.X, maskPos.Y);
         corn.anchoredPosition = new Vector2(cornPos.X, cornPos.Y);
     }
 
@@ -403,6 +542,9 @@ public partial class UIGame : Behaviour
         PlayerPrefs.SetInt("TutorialB", 0);
         PlayerPrefs.SetInt("CanBuy", 0);
         DataControl.instance.ResetMainData();
+        // The character worn until now may be locked again: the runner and the grid show the first one from here on.
+        DressPlayer();
+        RefreshCharacterSelectButtons();
         // From the options of a paused run the screen is covered at once, as the pause panel's menu does.
         if (fromPausedRun) CoverAndReset();
         else ResetGame();

@@ -107,12 +107,42 @@ public class SpriteGeometryTests
         AssertQuad(At(quads, 0f, 1.8f), 0.1f, 2f, 10f, 20f, 20f, 40f);       // top-left corner
         AssertQuad(At(quads, 2.8f, 1.8f), 3f, 2f, 90f, 20f, 110f, 40f);      // top-right corner
         AssertQuad(At(quads, 0f, 0f), 0.1f, 0.1f, 10f, 60f, 20f, 70f);       // bottom-left corner
-        AssertQuad(At(quads, 0.8f, 1.8f), 1.5f, 2f, 20f, 20f, 90f, 40f);     // top rim, repeated
-        AssertQuad(At(quads, 2.2f, 1.6f), 2.8f, 1.8f, 20f, 40f, 80f, 60f);   // last centre column, cut
-        AssertQuad(At(quads, 2.2f, 0.1f), 2.8f, 0.2f, 20f, 40f, 80f, 50f);   // bottom centre row, cut from below
+        // The centre is read half a pixel in from its edges (20.5 to 89.5 across, 40.5 to 59.5 down), so its
+        // repeats never blend in the rim beyond them.
+        AssertQuad(At(quads, 0.8f, 1.8f), 1.5f, 2f, 20.5f, 20f, 89.5f, 40f);     // top rim, repeated
+        AssertQuad(At(quads, 2.2f, 1.6f), 2.8f, 1.8f, 20.5f, 40.5f, 79.643f, 59.5f);   // last centre column, cut
+        AssertQuad(At(quads, 2.2f, 0.1f), 2.8f, 0.2f, 20.5f, 40.5f, 79.643f, 50f);   // bottom centre row, cut from below
         var hull = r.bounds;
         Assert.Equal(new Vector3(0, 0, 0), hull.min);
         Assert.Equal(new Vector3(3, 2, 0), hull.max);
+    }
+
+    [Theory]
+    // joined left, joined right; then the left column's source and whether a right rim is drawn
+    [InlineData(false, false, 10f, 20f, true)]
+    [InlineData(true, false, 79.643f, 89.5f, true)]
+    [InlineData(false, true, 10f, 20f, false)]
+    [InlineData(true, true, 79.643f, 89.5f, false)]
+    public void A_joined_side_of_a_sliced_block_draws_no_rim_and_the_centre_runs_on(bool joinLeft, bool joinRight,
+        float leftU0, float leftU1, bool rightRim)
+    {
+        using var t = new TempScene();
+        var r = AddSprite(t.scene, "ground", Block(Vector2.Zero, new Vector4(10, 10, 20, 20)));
+        r.drawMode = SpriteDrawMode.Sliced;
+        r.size = new Vector2(3f, 2f);
+        r.joinLeft = joinLeft;
+        r.joinRight = joinRight;
+
+        var quads = Prepare(t.scene);
+        // The left column keeps its width; joined, it shows the centre's last 10 pixels, which the centre's first
+        // repeat follows on from.
+        var left = At(quads, 0f, 1.8f);
+        AssertNear(new(0.1f, 2f), left.tr);
+        Assert.Equal((leftU0, leftU1), (MathF.Round(left.u0, 3), MathF.Round(left.u1, 3)));
+        // Nothing reads the right rim's pixels (90 to 110) when that side is joined; the centre reaches the edge.
+        Assert.Equal(rightRim, quads.Any(q => q.u0 >= 90f));
+        Assert.Contains(quads, q => MathF.Abs(q.tr.X - 3f) < 1e-4f);
+        Assert.DoesNotContain(quads, q => joinLeft && q.u0 < 20f);
     }
 
     [Fact]

@@ -56,4 +56,66 @@ public sealed class HouseAdRewardTests : IDisposable
         // The show asked for a reload after the close: the next character can be won straight away.
         RunUntil(() => ads.rewardedAd.adState == AdState.Loaded, "the reload after the close");
     }
+
+    void Key(Runnel.Engine.Key key)
+    {
+        _rig.host.Press(_rig.host.frame, key);
+        _rig.host.RunFrames(2);
+    }
+
+    HouseAdService OpenAd()
+    {
+        var house = (HouseAdService)_rig.scene.ads;
+        var ads = _rig.parts.adMediation;
+        RunUntil(() => ads.rewardedAd is { adState: AdState.Loaded }, "the house ad's load");
+        _rig.Press("MainMenu/Characters");
+        _rig.Press($"CharacterSelect/Box/Slot{AdCharacter}/Character{AdCharacter}");
+        RunUntil(() => house.isShowing && house.skipButton != null, "the house ad on screen");
+        _rig.host.RunFrames(2);
+        return house;
+    }
+
+    [Fact]
+    public void The_focus_waits_on_the_greyed_close_that_shows_its_seconds_and_enter_then_takes_the_reward()
+    {
+        var house = OpenAd();
+        var close = house.closeButton!;
+        var closeImage = close.gameObject.GetComponent<Image>()!;
+        var closeLabel = close.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        Assert.Same(close, _rig.scene.ui.focused);
+        Assert.False(close.interactable);
+        // Greyed while it cannot be pressed, and it says how long is left.
+        Assert.Equal(Runnel.Game.Composition.SpriteNames.UiButtonDisabled, closeImage.overrideSprite?.name);
+        Assert.StartsWith(HouseAdService.CloseInPrefix, closeLabel.text);
+        Key(Runnel.Engine.Key.Enter);
+        Assert.True(house.isShowing, "Enter on the waiting close does nothing");
+        Assert.Same(close, _rig.scene.ui.focused);
+
+        RunUntil(() => close.interactable, "the reward");
+        Assert.Null(closeImage.overrideSprite);
+        Assert.Equal(HouseAdService.CloseText, closeLabel.text);
+        Key(Runnel.Engine.Key.Enter);
+        RunUntil(() => !house.isShowing, "the close");
+        _rig.host.RunFrames(2);
+        Assert.True(_save.ReadCharacters()[AdCharacter].unlocked);
+        Assert.Equal(UIGame.CharacterUnlockedText, _rig.ui.messageTxt.text);
+        // The message shows who was won, its one button in the middle.
+        Assert.True(_rig.ui.messagePortrait.gameObject.activeInHierarchy);
+        Assert.Same(_rig.ui.characterSprites[AdCharacter], _rig.ui.messagePortrait.sprite);
+        Assert.Equal(0f, _rig.ui.messageClose.anchoredPosition.X);
+    }
+
+    [Fact]
+    public void Back_closes_the_promotion_as_the_skip_does_and_asks_nothing()
+    {
+        var house = OpenAd();
+        Key(Runnel.Engine.Key.Back);
+        RunUntil(() => !house.isShowing, "the close by the back key");
+        _rig.host.RunFrames(2);
+        Assert.False(_save.ReadCharacters()[AdCharacter].unlocked);
+        Assert.Equal(UIGame.UnlockFailedText, _rig.ui.messageTxt.text);
+        Assert.False(_rig.ui.messagePortrait.gameObject.activeSelf);
+        Assert.True(_rig.ui.panelCharSelect.activeSelf);
+        Assert.False(_rig.ui.panelQuitConfirm.activeSelf);
+    }
 }

@@ -104,7 +104,8 @@ public class GameSceneTests
         {
             ("MainMenu/Play", "StartGame"), ("MainMenu/Characters", "OpenCharacterSelect"), ("MainMenu/Options", "OpenOptions"),
             ("MainMenu/Quit", "AskToQuit"), ("Box/Restart", "ResetGame"), ("Box/Close", "CloseCharacterSelect"),
-            ("Box/Confirm", "PurchaseToUnlockConfirm"), ("Box/Sound", "SwitchSound"), ("Box/ResetTutorial", "ResetTutorial"),
+            ("Box/Confirm", "PurchaseToUnlockConfirm"), ("Box/Sound", "SwitchSound"), ("Box/ResetTutorial", "AskToResetProgress"),
+            ("Box/ConfirmReset", "ConfirmResetProgress"), ("Box/CancelReset", "CancelResetProgress"),
             ("Box/Close", "CloseOptions"), ("Box/Close", "CloseMessage"), ("Canvas/Tutorial", "CloseTutorial"), ("Canvas/TutorialB", "CloseEnemyTutorial"),
             ("Box/Resume", "ResumeRun"), ("Box/Options", "OpenOptionsFromPause"), ("Box/Menu", "PauseToMenu"),
             ("Box/ConfirmQuit", "ConfirmQuit"), ("Box/Stay", "CancelQuit"), ("Box/OK", "CloseNotice"),

@@ -137,7 +137,7 @@ public sealed class CharacterSelectTests : IDisposable
 
         Assert.True(rig.ui.messageObj.activeSelf);
         Assert.False(rig.ui.messageConfirmObj.activeSelf);
-        Assert.Equal("Not Enough Corn to Purchase Character", rig.ui.messageTxt.text);
+        Assert.Equal("Not enough corn for this character", rig.ui.messageTxt.text);
         Assert.Empty(rig.TakeSounds());
         _save.AssertUnchanged(before);
     }
@@ -157,7 +157,7 @@ public sealed class CharacterSelectTests : IDisposable
         rig.Press(Slot(7));
         Assert.Equal(6, _save.ReadMain().currentCharacter);
         Assert.Same(rig.ui.btnCharacterSelect[6].transform, rig.ui.charSelectHighlight.transform.parent);
-        Assert.Equal("Not Enough Corn to Purchase Character", rig.ui.messageTxt.text);
+        Assert.Equal("Not enough corn for this character", rig.ui.messageTxt.text);
         AssertWears(rig, 6);
     }
 

@@ -232,11 +232,10 @@ public sealed class PanelKeysTests : IDisposable
 
         if (device == "keyboard")
         {
-            // The focus went back to the first character; down the grid, one step in, and down to its close button.
-            Assert.Equal("Slot0/Character0", Focused(rig));
+            // The focus went back to the character that asked; down the grid and down to its close button.
+            Assert.Equal("Slot2/Character2", Focused(rig));
             for (int i = 0; i < 4; i++) Key(rig, K.Down);
-            Assert.Equal("Slot16/Character16", Focused(rig));
-            Key(rig, K.Right);
+            Assert.Equal("Slot18/Character18", Focused(rig));
             Key(rig, K.Down);
             Assert.Equal("Box/Close", Focused(rig));
             Key(rig, press);

@@ -179,6 +179,7 @@ public sealed class PauseTests : IDisposable
         rig.host.RunFrames(3);
         rig.Press("Pause/Box/Options");
         rig.Press("Options/Box/ResetTutorial");
+        rig.Press("ResetConfirm/Box/ConfirmReset");
         Assert.True(rig.host.RunUntil(rig.OnMainMenu, 300), "the main menu did not come back");
         Assert.False(rig.scene.paused);
         Assert.False(rig.ui.optionsMenu.activeSelf);

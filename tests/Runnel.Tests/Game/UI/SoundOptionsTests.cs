@@ -34,7 +34,7 @@ public sealed class SoundOptionsTests : IDisposable
     public void A_first_launch_stores_sound_on_and_shows_it()
     {
         Assert.Equal(1, _rig.scene.preferences.GetInt("Sound", -1));
-        Assert.Equal("Sound On", _rig.ui.txtSoundSetting.text);
+        Assert.Equal("Sound on", _rig.ui.txtSoundSetting.text);
         Assert.Same(_rig.ui.soundOnOffSprites[1], _rig.ui.soundOnOff.sprite);
         Assert.False(_rig.parts.soundManager.soundOff);
         Assert.Equal("Volume 100%", _rig.ui.txtVolume.text);
@@ -46,7 +46,7 @@ public sealed class SoundOptionsTests : IDisposable
     {
         OpenOptions(_rig);
         _rig.Press("Options/Box/Sound");
-        Assert.Equal(("Sound Off", 0), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt("Sound", -1)));
+        Assert.Equal(("Sound off", 0), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt("Sound", -1)));
         Assert.Same(_rig.ui.soundOnOffSprites[0], _rig.ui.soundOnOff.sprite);
         Assert.Empty(_rig.TakeSounds());
         _rig.parts.soundManager.PlayOneShot("WinSound");
@@ -55,7 +55,7 @@ public sealed class SoundOptionsTests : IDisposable
         Assert.Empty(_rig.TakeSounds());
 
         _rig.Press("Options/Box/Sound");
-        Assert.Equal(("Sound On", 1), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt("Sound", -1)));
+        Assert.Equal(("Sound on", 1), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt("Sound", -1)));
         Assert.Same(_rig.ui.soundOnOffSprites[1], _rig.ui.soundOnOff.sprite);
         Assert.Equal(["UIClick"], _rig.TakeSounds());
     }
@@ -127,7 +127,7 @@ public sealed class SoundOptionsTests : IDisposable
 
         var next = Relaunch();
         Assert.True(next.parts.soundManager.soundOff);
-        Assert.Equal("Sound Off", next.ui.txtSoundSetting.text);
+        Assert.Equal("Sound off", next.ui.txtSoundSetting.text);
         Assert.Same(next.ui.soundOnOffSprites[0], next.ui.soundOnOff.sprite);
         Assert.Equal("Volume 70%", next.ui.txtVolume.text);
         Assert.Equal(0.7f, next.scene.audio.masterVolume, 3);
@@ -144,7 +144,7 @@ public sealed class SoundOptionsTests : IDisposable
     {
         var next = Relaunch(p => p.SetInt("Sound", stored));
         Assert.Equal(on, !next.parts.soundManager.soundOff);
-        Assert.Equal(on ? "Sound On" : "Sound Off", next.ui.txtSoundSetting.text);
+        Assert.Equal(on ? "Sound on" : "Sound off", next.ui.txtSoundSetting.text);
         OpenOptions(next);
         next.Press("Options/Box/Sound");
         Assert.Equal(afterSwitch, next.scene.preferences.GetInt("Sound", -1));
@@ -193,6 +193,7 @@ public sealed class SoundOptionsTests : IDisposable
         OpenOptions(_rig);
         for (int i = 0; i < 4; i++) _rig.Press("Options/Box/VolumeDown");
         _rig.Press("Options/Box/ResetTutorial");
+        _rig.Press("ResetConfirm/Box/ConfirmReset");
 
         Assert.Equal((0, 0, 0), (prefs.GetInt("Tutorial", -1), prefs.GetInt("TutorialB", -1), prefs.GetInt("CanBuy", -1)));
         var main = _save.ReadMain();

@@ -173,6 +173,7 @@ public sealed class TutorialTests : IDisposable
 
         rig.Press("MainMenu/Options");
         rig.Press("Options/Box/ResetTutorial");
+        rig.Press("ResetConfirm/Box/ConfirmReset");
         RunUntil(rig, rig.OnMainMenu, "the menu");
         Assert.Equal("1", rig.ui.txtCurrentLevelMain.text);
         Assert.Equal("x 0", rig.ui.txtMainTotalCoin.text);

@@ -145,15 +145,15 @@ public sealed class UIGameTests : IDisposable
         AssertAt(-247.8f, 0f, rig.ui.cornMask);
         AssertAt(247.8f, 0f, rig.ui.corn);
 
+        // Full: the meter's reward is the next character, and it starts over from empty.
+        rig.mainData.progress = 100;
         rig.ui.progressInt = 99;
-        int total = rig.ui.startCoinCount;
         rig.ui.IncrementCornProgress(1);
         Assert.Equal(0, rig.ui.progressInt);
-        Assert.Equal(total + 1, rig.ui.startCoinCount);
-        Assert.Equal((total + 1).ToString(), rig.ui.txtWinTotalCoin.text);
-        // Started over and moved one step: one percent shows.
-        AssertAt(-415.8f, 0f, rig.ui.cornMask);
-        AssertAt(415.8f, 0f, rig.ui.corn);
+        Assert.Equal(0, rig.mainData.progress);
+        Assert.True(rig.parts.dataControl.getCharacterData(1).unlocked);
+        AssertAt(-420f, 0f, rig.ui.cornMask);
+        AssertAt(420f, 0f, rig.ui.corn);
     }
 
     [Fact]
