@@ -188,6 +188,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _scene.End();
         _memory.Observe(CurrentWindow(), _clock.Elapsed.TotalSeconds);
         _memory.Flush();
         _audio.Dispose();

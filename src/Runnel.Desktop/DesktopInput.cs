@@ -24,6 +24,8 @@ public sealed class DeviceSnapshot
     public Vector2 mouse;
     public bool mouseOnWindow;
     public bool leftDown, leftPressed, leftReleased;
+    /// <summary>The wheel's turn since the last frame, in notches (positive away from the player).</summary>
+    public float wheel;
 
     public void Clear()
     {
@@ -33,6 +35,7 @@ public sealed class DeviceSnapshot
         Array.Clear(buttonPressed);
         gamepad = mouseOnWindow = leftDown = leftPressed = leftReleased = false;
         leftStick = mouse = default;
+        wheel = 0f;
     }
 
     public void Press(KeyboardKey k) => keyDown[(int)k] = keyPressed[(int)k] = true;
@@ -65,6 +68,7 @@ public sealed class DeviceSnapshot
         leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         leftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        wheel = Raylib.GetMouseWheelMove();
     }
 
     void ReadKey(KeyboardKey k)
@@ -142,6 +146,7 @@ public static class DesktopInput
         // A click quicker than a frame arrives as an up without a down; the input model turns it into a whole tap.
         if (s.leftDown) input.ReportPointer(0, true, pos);
         else if (s.leftReleased || s.leftPressed) input.ReportPointer(0, false, pos);
+        if (s.wheel != 0f) input.ReportWheel(s.wheel, pos);
         return new Result(toggle, s.mouseOnWindow ? pos : null);
     }
 }

@@ -78,6 +78,7 @@ public partial class UIGame : Behaviour
     protected override void Awake()
     {
         instance = this;
+        ApplyStoredGameSpeed();
     }
 
     // ---- screens and the way back to the menu ----
@@ -130,12 +131,14 @@ public partial class UIGame : Behaviour
             charNotice.SetActive(false);
         }
         InitializeCornProgress();
+        ShowPracticeState();
     }
 
     public void StartGame()
     {
         panelMainMenu.SetActive(false);
         panelGame.SetActive(true);
+        CountAttempt();
         SceneControl.instance.StartGame();
     }
 
@@ -143,6 +146,7 @@ public partial class UIGame : Behaviour
     public void ShowDiePanel()
     {
         enemyKilled = 0;
+        ShowAttemptProgress();
         StartRoutine(WaitForRestart());
     }
 
@@ -223,6 +227,8 @@ public partial class UIGame : Behaviour
 
     protected override void Update()
     {
+        SaveRecordsAtRest();
+        ShowSpeedMark();
         if (updataPhase == 1) CountCorn();
         else if (updataPhase == 2) CountEnemies();
     }
