@@ -91,7 +91,8 @@ public static partial class GameScene
         {
             var menu = ui.panelMainMenu.transform;
             ui.txtMenuLevelLabel = menu.Find("LevelLabel")!.gameObject.GetComponent<Text>()!;
-            TextButton(menu, "Levels", UIGame.LevelsText, new Vector2(0.5f, 0f), new Vector2(0, 640), new Vector2(400, 140),
+            // In the top corner opposite the Quit button, out of the way of the keys' walk from Play to the buttons under it.
+            TextButton(menu, "Levels", UIGame.LevelsText, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(260, 120),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.OpenLevelList);
             var attempts = Label(menu, "CurrentAttempts", UIGame.AttemptsPrefix + "0", 44, new Vector2(0.5f, 1f), new Vector2(0, -735), new Vector2(600, 70));
             attempts.outlineColor = Ink;

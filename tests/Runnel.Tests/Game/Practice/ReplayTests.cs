@@ -88,12 +88,13 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_won_replay_banks_nothing_and_leaves_the_saved_level_and_the_list_comes_back()
+    public async Task A_won_replay_banks_nothing_and_leaves_the_saved_level_and_the_list_comes_back()
     {
-        const int level = 1;
+        const int level = 0;
         // Where the bot's winning taps fall on a fresh game: a replay comes after a reset, whose physics differ a
         // little, so it taps at the same places rather than on the same frames.
-        var plan = AutoplayBot.PlayLevel(RepoPaths.Assets, level);
+        // Everything after this runs on the one thread the game's controllers publish themselves on.
+        var plan = await BotPlans.For(level);
         Assert.True(plan.won);
         var tapX = new List<float>();
         using (var session = new PlaySession(RepoPaths.Assets))
@@ -116,10 +117,10 @@ public sealed class ReplayTests : IDisposable
         Assert.True(rig.host.RunUntil(rig.OnMainMenu, 120), "the replay's menu never came up");
         Assert.Equal(level, rig.ui.playedLevel);
         Assert.Equal(UIGame.ReplayText, rig.ui.txtMenuLevelLabel.text);
-        Assert.Equal("2", rig.ui.txtCurrentLevelMain.text);
+        Assert.Equal("1", rig.ui.txtCurrentLevelMain.text);
         rig.StartRun();
         Assert.True(rig.ui.replayMark.activeInHierarchy);
-        Assert.Equal("2", rig.ui.startLevel.text);
+        Assert.Equal("1", rig.ui.startLevel.text);
 
         int next = 0;
         while (!rig.ui.btnRestart.activeInHierarchy)
@@ -150,7 +151,7 @@ public sealed class ReplayTests : IDisposable
         Assert.True(rig.host.RunUntil(() => rig.ui.panelLevelList.activeInHierarchy && !rig.ui.panelFade.activeInHierarchy, 120));
         Assert.Equal(3, rig.ui.playedLevel);
         Assert.Equal(-1, rig.ui.replayLevel);
-        Assert.Contains(Shown(rig), r => r.number == "2" && r.corn == "x " + corn);
+        Assert.Contains(Shown(rig), r => r.number == "1" && r.corn == "x " + corn);
         rig.host.Press(rig.host.frame, Key.Back);
         rig.host.RunFrames(2);
         Assert.True(rig.ui.panelMainMenu.activeSelf);
