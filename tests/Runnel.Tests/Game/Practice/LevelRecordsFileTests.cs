@@ -94,6 +94,23 @@ public sealed class LevelRecordsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_records_file_that_cannot_be_opened_is_left_as_it_is_and_never_written_over()
+    {
+        // A folder where the file should be: not damaged, only out of reach.
+        Directory.CreateDirectory(RecordsPath);
+        File.WriteAllText(Path.Combine(RecordsPath, "keep.txt"), "mine");
+        using var rig = new GameRig(dataPath: _save.dir, tutorialDone: true);
+        Assert.True(rig.ui.panelNotice.activeSelf);
+        Assert.Contains("level records could not be opened", rig.ui.txtNotice.text);
+        rig.parts.levelRecords.CountAttempt(0);
+        rig.parts.levelRecords.SaveIfChanged();
+        rig.scene.End();
+        Assert.True(Directory.Exists(RecordsPath));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(RecordsPath, "keep.txt")));
+        Assert.Empty(Directory.GetFiles(_save.dir, LevelRecords.FileName + ".damaged-*"));
+    }
+
+    [Fact]
     public void The_file_is_small_binary_of_a_known_layout()
     {
         using (var rig = new GameRig(dataPath: _save.dir, tutorialDone: true))
