@@ -82,7 +82,7 @@ public static partial class GameScene
         {
             var title = Label(box.transform, "Assist", UIGame.AssistText, 60, new Vector2(0.5f, 1f), new Vector2(0, -760), new Vector2(600, 90));
             title.color = PanelText;
-            var speed = TextButton(box.transform, "GameSpeed", UIGame.GameSpeedPrefix + "100%", new Vector2(0.5f, 1f), new Vector2(0, -890), new Vector2(600, 150),
+            var speed = TextButton(box.transform, "GameSpeed", UIGame.GameSpeedPrefix + "100%", new Vector2(0.5f, 1f), new Vector2(0, -890), new Vector2(660, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.StepGameSpeed);
             ui.txtGameSpeed = speed.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
         }
