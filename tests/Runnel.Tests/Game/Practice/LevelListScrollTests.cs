@@ -106,6 +106,27 @@ public sealed class LevelListScrollTests : IDisposable
     }
 
     [Fact]
+    public void Scrolling_the_list_by_wheel_and_keys_allocates_nothing()
+    {
+        var input = _rig.scene.input;
+        var at = ViewCentre;
+        Key[] walk = [Key.Down, Key.Down, Key.Down, Key.Up];
+        int step = 0;
+        void Scroll(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 3 == 0) _rig.host.Press(_rig.host.frame, walk[step++ % walk.Length]);
+                if (i % 7 == 0) input.ReportWheel(i % 14 == 0 ? -2f : 1f, at);
+                _rig.host.Step();
+            }
+        }
+        Scroll(300);
+        Assert.True(offset > 0f);
+        Assert.Equal(0, Allocations.Steady(() => Scroll(300)));
+    }
+
+    [Fact]
     public void The_keys_and_the_pad_walk_the_focus_down_the_rows_and_the_list_follows_then_a_press_chooses()
     {
         var focusedLevels = new List<int>();
