@@ -91,6 +91,13 @@ public static partial class GameScene
         {
             var menu = ui.panelMainMenu.transform;
             ui.txtMenuLevelLabel = menu.Find("LevelLabel")!.gameObject.GetComponent<Text>()!;
+            // The word before the level's number ends where "Level" ended, so the longer "Replay" grows to the left
+            // instead of running into the number.
+            var label = ui.txtMenuLevelLabel;
+            var word = label.rectTransform;
+            float end = word.anchoredPosition.X + scene.rendering.font!.MeasureWidth(UIGame.LevelText, label.fontSize) * 0.5f;
+            word.anchoredPosition = new Vector2(end - word.sizeDelta.X * 0.5f, word.anchoredPosition.Y);
+            label.alignment = TextAnchor.MiddleRight;
             // In the top corner opposite the Quit button, out of the way of the keys' walk from Play to the buttons under it.
             TextButton(menu, "Levels", UIGame.LevelsText, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(260, 120),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.OpenLevelList);
