@@ -7,6 +7,37 @@ root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
 platforms=("$@")
 [ ${#platforms[@]} -eq 0 ] && platforms=(linux-x64 win-x64 osx-arm64)
+
+# What makes each build feel at home on its desktop, added after the publish: for Linux a menu entry, the hicolor
+# icons and an install script for the player's own menu; for macOS the Runnel.app bundle with the program and its
+# assets in Contents/MacOS, the icon in Contents/Resources and Info.plist. Windows has its icon inside Runnel.exe.
+icon_sizes=(16 24 32 48 64 128 256 512)
+bundle() {
+  local rid=$1 out=$2
+  case "$rid" in
+    linux-*)
+      cp tools/packaging/linux/runnel.desktop "$out/runnel.desktop"
+      install -m 755 tools/packaging/linux/install.sh "$out/install.sh"
+      for s in "${icon_sizes[@]}"; do
+        mkdir -p "$out/icons/hicolor/${s}x${s}/apps"
+        cp "assets/icons/runnel-$s.png" "$out/icons/hicolor/${s}x${s}/apps/runnel.png"
+      done
+      ;;
+    osx-*)
+      local app="$out/Runnel.app/Contents"
+      local staged="$out.staged"
+      rm -rf "$staged"
+      mv "$out" "$staged"
+      mkdir -p "$app/Resources"
+      mv "$staged" "$app/MacOS"
+      cp tools/packaging/macos/Info.plist "$app/Info.plist"
+      cp assets/icons/runnel.icns "$app/Resources/runnel.icns"
+      printf 'APPL????' > "$app/PkgInfo"
+      chmod +x "$app/MacOS/Runnel"
+      ;;
+  esac
+}
+
 for rid in "${platforms[@]}"; do
   profile="src/Runnel.Desktop/Properties/PublishProfiles/$rid.pubxml"
   [ -f "$profile" ] || { echo "no publish profile for '$rid'" >&2; exit 2; }
@@ -18,6 +49,7 @@ for rid in "${platforms[@]}"; do
   # An ahead-of-time build is one native executable (the level tool's code inside it): the tool's own launcher
   # files that the reference copies beside it are not part of the game.
   if [ ! -f "$out/Runnel.dll" ] && [ ! -f "$out/Runnel.exe.dll" ]; then rm -f "$out/Runnel.LevelGen" "$out"/Runnel.LevelGen.* "$out"/*.pdb; fi
+  bundle "$rid" "$out"
   if command -v tar >/dev/null; then tar -C dist -czf "dist/runnel-$rid.tar.gz" "runnel-$rid"; fi
 done
 echo "Built: ${platforms[*]} in dist/"

@@ -64,13 +64,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (pause, back out of a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        string icon = scene.storage.AssetPath(Path.Combine("sprites", "icon.png"));
-        if (File.Exists(icon))
-        {
-            var image = Raylib.LoadImage(icon);
-            Raylib.SetWindowIcon(image);
-            Raylib.UnloadImage(image);
-        }
+        SetWindowIcons(scene);
         if (wanted.fullscreen) Raylib.ToggleBorderlessWindowed();
         try
         {
@@ -84,6 +78,29 @@ public sealed class DesktopHost : IDisposable
         }
         ReportScreen();
         _audio = new RaylibAudio(scene);
+    }
+
+    /// <summary>The application icon's sizes the window offers the desktop, which picks one for each place it shows it.</summary>
+    static readonly int[] WindowIconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    /// <summary>
+    /// The window's icon: every size of the application icon there is (the desktop picks the one it needs), else the
+    /// single window icon of older asset folders.
+    /// </summary>
+    static unsafe void SetWindowIcons(Scene scene)
+    {
+        var images = new List<Raylib_cs.Image>();
+        foreach (int size in WindowIconSizes)
+        {
+            string path = scene.storage.AssetPath(Path.Combine("icons", $"runnel-{size}.png"));
+            if (File.Exists(path)) images.Add(Raylib.LoadImage(path));
+        }
+        string single = scene.storage.AssetPath(Path.Combine("sprites", "icon.png"));
+        if (images.Count == 0 && File.Exists(single)) images.Add(Raylib.LoadImage(single));
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Raylib_cs.Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Raylib.UnloadImage(image);
     }
 
     /// <summary>Runs until the window closes, the scene quits, or the frame budget is spent.</summary>
@@ -246,6 +263,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _scene.End();
         _memory.Observe(CurrentWindow(), _clock.Elapsed.TotalSeconds);
         _memory.Flush();
         _audio.Dispose();

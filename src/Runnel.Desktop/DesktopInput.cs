@@ -30,6 +30,8 @@ public sealed class DeviceSnapshot
     public bool mouseOnWindow;
     /// <summary>The left button: held at the last poll, and whether it went down or up at any poll since the last frame.</summary>
     public bool leftDown, leftPressed, leftReleased;
+    /// <summary>The wheel's turn since the last frame, in notches (positive away from the player).</summary>
+    public float wheel;
 
     public void Clear()
     {
@@ -46,6 +48,7 @@ public sealed class DeviceSnapshot
         Array.Clear(keyPresses);
         Array.Clear(buttonPressed);
         leftPressed = leftReleased = false;
+        wheel = 0f;
     }
 
     public void Press(KeyboardKey k)
@@ -88,6 +91,7 @@ public sealed class DeviceSnapshot
         leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         leftPressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
         leftReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        wheel += Raylib.GetMouseWheelMove();
     }
 }
 
@@ -162,6 +166,7 @@ public static class DesktopInput
         if (s.leftDown && s.leftPressed && s.leftReleased) input.ReportPointer(0, false, pos);
         if (s.leftDown) input.ReportPointer(0, true, pos);
         else if (s.leftReleased || s.leftPressed) input.ReportPointer(0, false, pos);
+        if (s.wheel != 0f) input.ReportWheel(s.wheel, pos);
         return new Result(toggle, s.mouseOnWindow ? pos : null);
     }
 }

@@ -175,6 +175,7 @@ public static class Launcher
                         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"attempt={ended} working_set_mb={Environment.WorkingSet / (1024.0 * 1024.0):0.0}"));
                 }
             }
+            scene.End();
         }
         else
         {

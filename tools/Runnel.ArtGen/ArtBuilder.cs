@@ -18,7 +18,7 @@ public sealed class BuildOutput
 public static class ArtBuilder
 {
     public const float PixelsPerUnit = 120f;
-    public static readonly string[] OwnedFolders = ["sprites", "fonts", "sounds"];
+    public static readonly string[] OwnedFolders = ["sprites", "fonts", "sounds", "icons"];
 
     static readonly JsonSerializerOptions JsonRead = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -54,6 +54,7 @@ public static class ArtBuilder
         output.Files["sprites/atlas.json"] = AtlasPacker.IndexJson(atlas, placed, PixelsPerUnit);
         output.Files["sprites/rig.json"] = File.ReadAllBytes(rigPath);
         output.Files["sprites/icon.png"] = icon.EncodePng();
+        AppIcons.Add(output.Files, AppIcons.Master(art, chars[0], rig));
 
         output.Files["fonts/font.png"] = font.Image.EncodePng();
         output.Files["fonts/font.json"] = font.Json;

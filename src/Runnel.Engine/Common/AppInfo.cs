@@ -40,6 +40,26 @@ public sealed class AppInfo
     public void Quit() => _quitRequested = true;
 
     /// <summary>
+    /// Raised once when the host ends the game (the window closed, the frames ran out, the game quit), before the
+    /// window goes: the last chance to write what is kept in memory. A handler that throws is logged.
+    /// </summary>
+    public event Action? quitting;
+
+    bool _ended;
+
+    internal void RaiseQuitting(DebugLog log)
+    {
+        if (_ended) return;
+        _ended = true;
+        if (quitting is not { } handlers) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { log.Log("A quitting handler failed: " + e); }
+        }
+    }
+
+    /// <summary>
     /// Asks the host to save this frame as a PNG once it is drawn. A bare or relative name lands in the
     /// "screenshots" folder of the data directory; an absolute path is used as it is.
     /// </summary>

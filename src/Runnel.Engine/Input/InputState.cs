@@ -50,9 +50,26 @@ public sealed class InputState
     /// <summary>The host reports every pointer that is down, or went up, since the last frame.</summary>
     public void ReportPointer(int id, bool down, Vector2 position) => _reportedPointers.Add((id, down, position));
 
+    float _reportedWheel, _wheel;
+    Vector2 _reportedWheelAt, _wheelAt;
+
+    /// <summary>The mouse wheel's turn this frame, in notches (positive away from the player), and where the mouse was.</summary>
+    public float wheelDelta => _wheel;
+    public Vector2 wheelPosition => _wheelAt;
+
+    /// <summary>The host reports the wheel's turn since the last frame (notches, positive away from the player) at a screen position.</summary>
+    public void ReportWheel(float notches, Vector2 position)
+    {
+        _reportedWheel += notches;
+        _reportedWheelAt = position;
+    }
+
     /// <summary>Turns the reports into this frame's state; called first in a frame.</summary>
     internal void BeginFrame()
     {
+        _wheel = _reportedWheel;
+        _wheelAt = _reportedWheelAt;
+        _reportedWheel = 0f;
         for (int i = 0; i < KeyCount; i++)
         {
             _wasHeld[i] = _held[i];

@@ -168,6 +168,9 @@ public sealed class Scene
         return go;
     }
 
+    /// <summary>The host ends the game: <see cref="AppInfo.quitting"/> is raised, once.</summary>
+    public void End() => application.RaiseQuitting(debug);
+
     /// <summary>Runs Awake over every object active in the composed scene, before any Start.</summary>
     public void Begin()
     {

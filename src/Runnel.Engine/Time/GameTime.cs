@@ -53,6 +53,23 @@ public sealed class GameTime
         }
     }
 
+    float _speed = 1f;
+
+    /// <summary>
+    /// How fast the whole game runs against real time, on top of <see cref="timeScale"/> (which the game's own slow
+    /// motion and freezes set): 0.7 makes every scaled second last 1/0.7 real seconds. The fixed step stays the
+    /// same, so the physics play out step for step as at full speed, only fewer steps a second.
+    /// </summary>
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the speed must be a positive factor");
+            _speed = value;
+        }
+    }
+
     /// <summary>Advances the frame clock by a real frame time and returns how many fixed steps are due.</summary>
     internal int BeginFrame(float realDeltaTime)
     {
@@ -66,7 +83,7 @@ public sealed class GameTime
             _deltaTime = 0f;
             return 0;
         }
-        _deltaTime = _unscaledDeltaTime * _timeScale;
+        _deltaTime = _unscaledDeltaTime * _timeScale * _speed;
         _time += _deltaTime;
         if (_timeScale == 0f) return 0;
         _accumulator += _deltaTime;

@@ -81,6 +81,35 @@ public sealed class ScrollRect : Behaviour
         _velocity = Vector2.Zero;
     }
 
+    /// <summary>Moves the content by a distance in canvas pixels (the wheel's step, say), kept within its edges.</summary>
+    public void ScrollBy(Vector2 canvasDelta)
+    {
+        MoveContent(Axes(canvasDelta));
+        _velocity = Vector2.Zero;
+    }
+
+    /// <summary>Scrolls the least distance that shows the element (a part of the content) whole inside the viewport.</summary>
+    public void ScrollIntoView(RectTransform element)
+    {
+        var e = element.worldRect;
+        var v = view.worldRect;
+        float dy = e.yMax > v.yMax ? v.yMax - e.yMax : e.yMin < v.yMin ? v.yMin - e.yMin : 0f;
+        float dx = e.xMin < v.xMin ? v.xMin - e.xMin : e.xMax > v.xMax ? v.xMax - e.xMax : 0f;
+        if (dx != 0f || dy != 0f) ScrollBy(new Vector2(dx, dy));
+    }
+
+    /// <summary>Whether the element lies inside this list's content.</summary>
+    internal bool Holds(Transform element)
+    {
+        if (content == null) return false;
+        for (var t = element.parent; t != null; t = t.parent)
+            if (t == content.transform) return true;
+        return false;
+    }
+
+    /// <summary>The viewport's rectangle in canvas pixels.</summary>
+    internal Rect viewRect => view.worldRect;
+
     internal void BeginDrag()
     {
         dragging = true;

@@ -25,6 +25,8 @@ public sealed class UISystem
 
     /// <summary>The widest canvas, as width over height; wider windows are letterboxed.</summary>
     public float maxCanvasAspect = 0.75f;
+    /// <summary>How far (canvas pixels) one notch of the mouse wheel scrolls the list under the mouse.</summary>
+    public float wheelStep = 120f;
     /// <summary>How far (canvas pixels) a finger moves on a scrolling list before it scrolls instead of pressing.</summary>
     public float dragThreshold = 24f;
 
@@ -54,6 +56,7 @@ public sealed class UISystem
     /// <summary>Buttons that had the focus when a dialog covered them, the latest last.</summary>
     readonly List<Button> _coveredFocus = new(CoveredFocusDepth);
     const int CoveredFocusDepth = 4;
+    readonly List<Button> _scrolledOut = new(16);
     Vector2? _lastHover;
 
     readonly Scene _scene;
@@ -342,6 +345,9 @@ public sealed class UISystem
             }
         }
 
+        if (input.wheelDelta != 0f && ScrollRectOf(RaycastCanvas(ScreenToCanvas(input.wheelPosition))) is { } wheeled && RunsNow(wheeled))
+            wheeled.ScrollBy(new Vector2(0f, -input.wheelDelta * wheelStep));
+
         _hoverButton = _hover is { } h ? ButtonOf(RaycastCanvas(ScreenToCanvas(h))) : null;
         // Moving the mouse hands the screen back to it.
         if (_hover is { } now && _lastHover is { } before && now != before) focusVisible = false;
@@ -379,6 +385,9 @@ public sealed class UISystem
             // The first press only shows where the focus is.
             if (focusVisible) focused = Neighbour(focused, direction) ?? focused;
             focusVisible = true;
+            // A list's row the focus reached beyond the list's edge is scrolled into sight.
+            for (int i = 0; i < _scrollRects.Count; i++)
+                if (_scrollRects[i].Holds(focused.transform)) _scrollRects[i].ScrollIntoView(focused.rectTransform);
         }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.A))
         {
@@ -421,22 +430,45 @@ public sealed class UISystem
     void CollectFocusable()
     {
         _focusable.Clear();
+        _scrolledOut.Clear();
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
             if (!b.focusable || !TakesFocus(b) || !RunsNow(b) || !CanvasTakesFocus(b)) continue;
             // Not covered by a panel above it: a tap at its centre would reach it.
-            if (ButtonOf(RaycastCanvas(b.rectTransform.worldRect.center)) != b) continue;
-            _focusable.Add(b);
+            if (ButtonOf(RaycastCanvas(b.rectTransform.worldRect.center)) == b) _focusable.Add(b);
+            else if (ScrolledOut(b)) _scrolledOut.Add(b);
         }
     }
 
     static bool TakesFocus(Button b) => b.IsInteractable() || (b.focusWhileDisabled && b.isActiveAndEnabled);
 
+    /// <summary>
+    /// A button of a list's content that lies beyond the list's edge, in a list that is not covered: the keys can
+    /// move on to it, and the list then scrolls it into sight.
+    /// </summary>
+    bool ScrolledOut(Button b)
+    {
+        for (int i = 0; i < _scrollRects.Count; i++)
+        {
+            var s = _scrollRects[i];
+            if (!RunsNow(s) || !s.Holds(b.transform)) continue;
+            var view = s.viewRect;
+            var c = b.rectTransform.worldRect.center;
+            // Beyond the edge along the list's own direction only; a tap where the row would show reaches the list.
+            if (s.vertical && !s.horizontal && (c.X < view.xMin || c.X > view.xMax)) continue;
+            var inside = new Vector2(Math.Clamp(c.X, view.xMin + 1f, view.xMax - 1f), Math.Clamp(c.Y, view.yMin + 1f, view.yMax - 1f));
+            if (ScrollRectOf(RaycastCanvas(inside)) == s) return true;
+        }
+        return false;
+    }
+
     // By reference, without the default comparer List.Contains would make on first use.
     bool IsFocusable(Button b)
     {
         foreach (var f in _focusable)
+            if (ReferenceEquals(f, b)) return true;
+        foreach (var f in _scrolledOut)
             if (ReferenceEquals(f, b)) return true;
         return false;
     }
@@ -468,8 +500,9 @@ public sealed class UISystem
         var origin = from.rectTransform.worldRect.center;
         Button? best = null;
         float bestScore = float.MaxValue;
-        foreach (var b in _focusable)
+        for (int i = 0; i < _focusable.Count + _scrolledOut.Count; i++)
         {
+            var b = i < _focusable.Count ? _focusable[i] : _scrolledOut[i - _focusable.Count];
             if (b == from) continue;
             var d = b.rectTransform.worldRect.center - origin;
             float ahead = Vector2.Dot(d, direction);

@@ -80,6 +80,8 @@ public sealed class AutoplayDriver
 
     public void BeforeFrame()
     {
+        // The plans are made at full speed and land frame for frame only so, whatever the Assist setting says.
+        _scene.time.speed = 1f;
         if (!pilot.running && pilot.onMainMenu)
         {
             var next = NextRun();

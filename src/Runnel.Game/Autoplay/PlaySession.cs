@@ -47,16 +47,30 @@ public sealed class PlaySession : IDisposable
         });
         // Every replay meets the lessons (or none) alike, whatever an earlier replay on this folder left behind.
         scene.preferences.SetInt("Tutorial", c.tutorial ? 0 : 1);
+        // The Assist speed: a slower game gets longer real frames, so that each frame is still one step of game time.
+        scene.preferences.SetInt(UIGame.GameSpeedKey, c.gameSpeed);
+        float frameTime = FrameTimeAt(c.gameSpeed);
         scene.rendering.buildDrawLists = drawLists;
         parts = GameScene.Compose(scene, assets: assets);
         if (levelFile != null) parts.levelObjectControl.textLevelData = [new LevelAsset("level", levelFile)];
-        host = new HeadlessHost(scene, FrameTime);
-        pilot = new AutoPilot(scene, parts, FrameTime);
+        host = new HeadlessHost(scene, frameTime);
+        pilot = new AutoPilot(scene, parts, frameTime);
         host.Step(); // the boot runs in the first frame
         host.RunUntil(() => pilot.onMainMenu, 600);
     }
 
     public int levelCount => parts.levelObjectControl.textLevelData.Length;
+
+    /// <summary>The real frame time whose game time at this speed (percent) is exactly <see cref="FrameTime"/>.</summary>
+    public static float FrameTimeAt(int gameSpeed)
+    {
+        float speed = gameSpeed / 100f;
+        float t = FrameTime / speed;
+        // The clock multiplies in single precision: find the frame time whose product is the step itself.
+        while (t * speed < FrameTime) t = MathF.BitIncrement(t);
+        while (MathF.BitDecrement(t) * speed >= FrameTime) t = MathF.BitDecrement(t);
+        return t;
+    }
 
     /// <summary>Sets the attempt up for a level (0 is the first) without saving, as a returning player would find it.</summary>
     public void SetUpLevel(int level)
@@ -128,4 +142,5 @@ public sealed class PlaySession : IDisposable
 }
 
 /// <summary>What the planned game is like besides its level: the lessons, the seed and the screen it plays on.</summary>
-public sealed record PlayConditions(bool tutorial = false, int seed = 1, int screenWidth = 540, int screenHeight = 960);
+/// <param name="gameSpeed">The Assist game speed in percent the game runs at.</param>
+public sealed record PlayConditions(bool tutorial = false, int seed = 1, int screenWidth = 540, int screenHeight = 960, int gameSpeed = 100);

@@ -9,7 +9,7 @@ namespace Runnel.Game.Composition;
 /// on the rig, the rings of level pieces, the effect pools, the backdrop, and the whole interface with its clips
 /// and button bindings. Nothing is made after this; the behaviours only show, hide and move what is here.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string LayerGround = "Ground";
     public const string LayerEnemy = "Enemy";
@@ -50,7 +50,7 @@ public static class GameScene
         return b.parts;
     }
 
-    sealed class Builder
+    sealed partial class Builder
     {
         readonly Scene scene;
         readonly SpriteAtlas atlas;
@@ -85,6 +85,7 @@ public static class GameScene
             parts.objectPooler = scene.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
             parts.devStuff = scene.CreateObject("DevStuff").AddComponent<DevStuff>();
             parts.screenCapture = scene.CreateObject("ScreenCapture").AddComponent<ScreenCaptureScript>();
+            parts.levelRecords = scene.CreateObject("LevelRecords").AddComponent<LevelRecords>();
             parts.levelObjectControl = scene.CreateObject("LevelObjectControl").AddComponent<LevelObjectControl>();
             // The back key and the focus are heard while paused too: they resume a paused run.
             var pause = scene.CreateObject("PauseControl");
@@ -704,6 +705,7 @@ public static class GameScene
             ui.panelDie = Panel(root, "DiePanel", stretch: true);
             ui.panelDie.SetActive(false);
             BuildCharacterSelect(ui, root);
+            BuildLevelList(ui, root);
             BuildOptions(ui, root);
             BuildTutorialPanels(ui, root);
             BuildPause(ui, root);
@@ -713,6 +715,7 @@ public static class GameScene
             BuildNotice(ui, root);
             BuildFade(ui, root);
             AddInterfaceClips(ui, uiAnim);
+            BuildPracticeAndAssistMarks(ui, root);
         }
 
         void BuildHud(UIGame ui, Transform root)
@@ -951,7 +954,7 @@ public static class GameScene
             // What is behind is dimmed, as under the pause panel.
             options.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
             ui.optionsMenu = options;
-            var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1200));
+            var box = Rect(options.transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 1480));
             var boxImage = box.gameObject.AddComponent<Image>();
             boxImage.sprite = S(SpriteNames.UiPanel);
             boxImage.type = Image.Type.Sliced;
@@ -972,7 +975,8 @@ public static class GameScene
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeDown);
             TextButton(box.transform, "VolumeUp", "+", new Vector2(0.5f, 1f), new Vector2(100, -590), new Vector2(160, 130),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.VolumeUp);
-            TextButton(box.transform, "ResetTutorial", UIGame.ResetTutorialText, new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(560, 160),
+            BuildAssist(ui, box);
+            TextButton(box.transform, "ResetTutorial", UIGame.ResetTutorialText, new Vector2(0.5f, 1f), new Vector2(0, -1100), new Vector2(560, 160),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, ui.AskToResetProgress);
             IconButton(box.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 150),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconClose, 90, ui.CloseOptions);
@@ -1363,4 +1367,5 @@ public sealed class GameSceneParts
     public CharacterButtonBinding[] characterBindings = [];
     public Button? quitButton;
     public PauseControl pauseControl = null!;
+    public LevelRecords levelRecords = null!;
 }

@@ -216,4 +216,24 @@ public static class GameTuning
     public const float cornMeterFillRate = 60f;
     /// <summary>Real seconds a full meter stands with its reward shown before it starts again.</summary>
     public const float cornMeterFullPause = 1.4f;
+
+    // ==== assist, practice and records ====
+
+    /// <summary>
+    /// The game speeds the options' Assist section steps through, in percent: the whole game runs slower in game
+    /// time, the physics step for step as at full speed, so a run that wins at 100% wins at each.
+    /// </summary>
+    public static readonly int[] gameSpeedPercents = [100, 90, 80, 70];
+
+    /// <summary>Height of one row of the level list, canvas pixels: a big enough target for a finger.</summary>
+    public const float levelListRowHeight = 150f;
+
+    /// <summary>
+    /// Rows the level list is drawn with, whatever the count of levels: the rows in sight plus one beyond each edge
+    /// for the keys to move onto, moved round as the list scrolls.
+    /// </summary>
+    public const int levelListRows = 12;
+
+    /// <summary>Real seconds the main menu stays up untouched before changed level records are written.</summary>
+    public const float recordsSaveDelay = 0.5f;
 }

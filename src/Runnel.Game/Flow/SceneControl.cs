@@ -28,7 +28,8 @@ public class SceneControl : Behaviour
     {
         ctrlLevObj.InitializeObjects();
         CoinControl.instance.ResetCoins();
-        ctrlLevObj.InitializeLevel(DataControl.instance.getMainData().currentLevel);
+        // A replay from the level list sets its own level up; the saved progress stays as it is.
+        ctrlLevObj.InitializeLevel(UIGame.instance.LevelToSetUp(DataControl.instance.getMainData().currentLevel));
         ctrlCam.SetLevelEnd(ctrlLevObj.levelEndPos);
         ctrlPlayer.InitializePlayer();
         ctrlCam.InitializeCamera();
@@ -89,7 +90,8 @@ public class SceneControl : Behaviour
         if (!gameStarted) return;
         try
         {
-            DataControl.instance.WinLevel(UIGame.instance.levelCoinCount, UIGame.instance.enemyKilled);
+            // A replay only notes the win in its level's record.
+            if (UIGame.instance.BankWin()) DataControl.instance.WinLevel(UIGame.instance.levelCoinCount, UIGame.instance.enemyKilled);
         }
         catch (Exception e)
         {

@@ -150,7 +150,9 @@ public partial class UIGame
         else if (messageObj.activeSelf) CloseMessage();
         else if (optionsMenu.activeSelf) CloseOptions();
         else if (panelCharSelect.activeSelf) CloseCharacterSelect();
+        else if (panelLevelList.activeSelf) CloseLevelList();
         else if (runPaused) ResumeRun();
+        else if (panelMainMenu.activeSelf && replayLevel >= 0) CancelReplay();
         else if (panelMainMenu.activeSelf) AskToQuit();
         else PauseRun(atOnce: false);
     }
@@ -166,6 +168,7 @@ public partial class UIGame
         string? text = data.damagedNotice;
         if (data.unopenedNotice is { } unopened) text = text == null ? unopened : text + "\n" + unopened;
         if (SettingsNotice(scene.preferences.damagedAs) is { } settings) text = text == null ? settings : text + "\n" + settings;
+        if (LevelRecords.instance.notice is { } records) text = text == null ? records : text + "\n" + records;
         if (text != null) AddNotice(text);
     }
 

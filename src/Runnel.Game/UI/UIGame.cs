@@ -79,6 +79,7 @@ public partial class UIGame : Behaviour
     protected override void Awake()
     {
         instance = this;
+        ApplyStoredGameSpeed();
     }
 
     // ---- screens and the way back to the menu ----
@@ -134,6 +135,7 @@ public partial class UIGame : Behaviour
         InitializeCornProgress();
         // A save that failed during the run is said when the menu is back.
         ShowSaveFailureNotice();
+        ShowPracticeState();
     }
 
     public void StartGame()
@@ -141,6 +143,7 @@ public partial class UIGame : Behaviour
         FinishCornFill();
         panelMainMenu.SetActive(false);
         panelGame.SetActive(true);
+        CountAttempt();
         SceneControl.instance.StartGame();
     }
 
@@ -148,6 +151,7 @@ public partial class UIGame : Behaviour
     public void ShowDiePanel()
     {
         enemyKilled = 0;
+        ShowAttemptProgress();
         StartRoutine(WaitForRestart());
     }
 
@@ -252,6 +256,8 @@ public partial class UIGame : Behaviour
 
     protected override void Update()
     {
+        SaveRecordsAtRest();
+        ShowSpeedMark();
         if (updataPhase == 1) CountCorn();
         else if (updataPhase == 2) CountEnemies();
     }

@@ -36,6 +36,49 @@ public class TimeTests
         if (expected > 0) Assert.Equal(0.02f, c.lastFixedDelta);
     }
 
+    sealed class Waiter : Behaviour
+    {
+        public float gameDoneAt = -1f, realDoneAt = -1f;
+        protected override void Start()
+        {
+            StartRoutine(Game());
+            StartRoutine(Real());
+        }
+        System.Collections.IEnumerator Game()
+        {
+            yield return Wait.Seconds(1f);
+            gameDoneAt = Time.unscaledTime;
+        }
+        System.Collections.IEnumerator Real()
+        {
+            yield return Wait.RealSeconds(1f);
+            realDoneAt = Time.unscaledTime;
+        }
+    }
+
+    [Theory]
+    // speed, the game's own time scale on top of it, real seconds a game-time second takes
+    [InlineData(0.7f, 1f, 1f / 0.7f)]
+    [InlineData(0.5f, 1f, 2f)]
+    [InlineData(0.8f, 0.5f, 2.5f)]
+    public void The_speed_slows_game_time_and_its_steps_on_top_of_the_time_scale_while_real_waits_stay_real(float speed, float scale, float realPerGameSecond)
+    {
+        using var t = new TempScene();
+        var c = t.scene.CreateObject("c").AddComponent<Counter>();
+        var w = t.scene.CreateObject("w").AddComponent<Waiter>();
+        t.host.frameTime = 0.01f;
+        t.scene.time.speed = speed;
+        t.scene.time.timeScale = scale;
+        t.host.RunFrames(400);
+        // 4 real seconds: game time and its fixed steps (each still 0.02 s) run slower by both factors.
+        Assert.Equal(4f * speed * scale, t.scene.time.time, 2);
+        Assert.InRange(c.fixedSteps, (int)(4f * speed * scale / 0.02f) - 1, (int)(4f * speed * scale / 0.02f) + 1);
+        Assert.Equal(0.02f, c.lastFixedDelta);
+        Assert.Equal(realPerGameSecond, w.gameDoneAt, 1);
+        Assert.Equal(1f, w.realDoneAt, 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.scene.time.speed = 0f);
+    }
+
     [Fact]
     public void Scaled_and_unscaled_clocks_advance_apart()
     {
