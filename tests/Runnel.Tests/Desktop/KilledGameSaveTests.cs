@@ -11,6 +11,7 @@ namespace Runnel.Tests.Desktop;
 /// writes the saves) and is killed outright at random moments, again and again: every next start must find a whole
 /// save holding the last finished write's progress or the one before, never a damaged one and never a new game.
 /// </summary>
+[Collection("GameProcesses")]
 public partial class KilledGameSaveTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-killed-" + Guid.NewGuid().ToString("N"));
