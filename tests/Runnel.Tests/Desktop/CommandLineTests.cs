@@ -111,6 +111,7 @@ public sealed class CommandLineTests : IDisposable
 }
 
 /// <summary>Starts on folders a hostile tester prepared: the game says what is wrong and plays on, or stops cleanly.</summary>
+[Collection("GameProcesses")]
 public sealed class HostileStartTests : IDisposable
 {
     readonly string _data = Directory.CreateTempSubdirectory("runnel-hostile-").FullName;
@@ -142,6 +143,7 @@ public sealed class HostileStartTests : IDisposable
 }
 
 /// <summary>The folder's lock, against a player who deletes or replaces its file while a game runs.</summary>
+[Collection("GameProcesses")]
 public sealed class FolderLockProcessTests : IDisposable
 {
     readonly string _data = Directory.CreateTempSubdirectory("runnel-lock-").FullName;
@@ -188,6 +190,7 @@ public sealed class FolderLockProcessTests : IDisposable
 }
 
 /// <summary>A real signal to a real game process: it ends as Quit does.</summary>
+[Collection("GameProcesses")]
 public sealed class SignalTests : IDisposable
 {
     readonly string _data = Directory.CreateTempSubdirectory("runnel-signal-").FullName;

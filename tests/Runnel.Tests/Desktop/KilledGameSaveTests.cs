@@ -13,6 +13,7 @@ namespace Runnel.Tests.Desktop;
 /// The game is its Release build, and the bot keeps its plans in a book across the kills, so a level planned once is
 /// not planned again after every kill; a planner fills the book with the first levels beside the rounds.
 /// </summary>
+[Collection("GameProcesses")]
 public partial class KilledGameSaveTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-killed-" + Guid.NewGuid().ToString("N"));
