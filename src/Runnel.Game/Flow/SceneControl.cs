@@ -41,11 +41,10 @@ public class SceneControl : Behaviour
         gameStarted = true;
         ctrlPlayer.StartPlayer();
         ctrlCam.StartFollow();
-        if (PlayerPrefs.HasKey("Tutorial") && PlayerPrefs.GetInt("Tutorial") > 0)
-        {
-            ctrlLevObj.autoGenEnemies = true;
-        }
-        else
+        // The lessons' level has no random enemies while the lessons run, however the lessons were armed again.
+        bool lessons = Tutorial.DueNow(PlayerPrefs);
+        ctrlLevObj.autoGenEnemies = !lessons;
+        if (lessons)
         {
             // A first-time player only runs until the tutorial hands the controls over.
             DisableInput();
