@@ -71,6 +71,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>This body in the Aether world (null until it is built); its fixtures are the colliders it carries.</summary>
     internal Body? aetherBody;
     internal bool registered;
+    /// <summary>The body's number in the order bodies were made (see Physics2D.Rebuild).</summary>
+    internal int id;
     internal int syncedVersion = int.MinValue;
     Transform? _followed;
     /// <summary>The object's transform, held here for the per-query check of its change counter.</summary>
