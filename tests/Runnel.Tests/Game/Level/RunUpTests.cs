@@ -9,14 +9,18 @@ namespace Runnel.Tests.Game.Level;
 [Collection("LevelSingletons")]
 public sealed class RunUpTests
 {
+    /// <summary>
+    /// How far from the runner's start the ground must stay flat and bare: the first element can ask for a jump over a
+    /// rise of 4 at its very start, and a jump reaches that height about 2 units of run after taking off (see
+    /// jumpVelocity), so with the runner's front that far before it after 1.5 s of running from Play, the first
+    /// decision comes no sooner than a player expects.
+    /// </summary>
+    static readonly float RunUp = GameTuning.playerRadius + 2f + 1.5f * GameTuning.moveSpeed;
+
     [Fact]
-    public void The_run_up_lasts_until_the_first_jump_can_be_asked_for_no_sooner_than_a_player_expects()
+    public void The_levels_begin_after_the_run_up_and_not_much_later()
     {
-        // The first element can ask for a jump over a rise of 4 at its very start: the jump reaches that height about
-        // 2 units of run after taking off (see jumpVelocity), so the runner's front must be that far before it.
-        float front = GameTuning.playerRadius;
-        float seconds = (GameTuning.levelStartAt - front - 2f) / GameTuning.moveSpeed;
-        Assert.InRange(seconds, 1.5f, 2.5f);
+        Assert.InRange(GameTuning.levelStartAt, RunUp, RunUp + 5f);
     }
 
     [Theory]
@@ -27,8 +31,8 @@ public sealed class RunUpTests
         var levels = LevelAsset.LoadFolder(Path.Combine(RepoPaths.Assets, "levels"));
         Assert.True(levels.Length > 100);
         using var rig = new LevelRig(levels, sceneWidth, GameTuning.levelStartAt, ringSize: 40, coinRingSize: 30);
-        int S = GameTuning.levelStartAt;
-        // From the runner's back at its start (x 0) to the first element.
+        float S = RunUp;
+        // From the runner's back at its start (x 0) to the end of the run-up.
         const float from = -GameTuning.playerRadius;
         var bad = new List<string>();
         for (int i = 0; i < levels.Length; i++)
