@@ -40,8 +40,8 @@ public sealed partial class Physics2D
         ResetBroadPhase();
         // The per-step passes over colliders and bodies move the broad phase's proxies in list order; that order is
         // the order they were shown in, so it is put back to the order they were made in.
-        CollectionsMarshal.AsSpan(_colliders).Sort(new ByColliderId());
-        CollectionsMarshal.AsSpan(_bodies).Sort(new ByBodyId());
+        SortById(CollectionsMarshal.AsSpan(_colliders), static c => c.id);
+        SortById(CollectionsMarshal.AsSpan(_bodies), static rb => rb.id);
         foreach (var b in _rebuildBodies) b.Enabled = true;
         _rebuildBodies.Clear();
     }
@@ -62,14 +62,20 @@ public sealed partial class Physics2D
         for (int i = capacity - 1; i >= 0; i--) BroadPhaseAccess<FixtureProxy>.FreeNode(tree, i);
     }
 
-    struct ByColliderId : IComparer<Collider2D>
+    // An insertion sort: the lists are mostly in order already, and the library's sorts box their comparer.
+    static void SortById<T>(Span<T> items, Func<T, int> id)
     {
-        public readonly int Compare(Collider2D? x, Collider2D? y) => x!.id.CompareTo(y!.id);
-    }
-
-    struct ByBodyId : IComparer<Rigidbody2D>
-    {
-        public readonly int Compare(Rigidbody2D? x, Rigidbody2D? y) => x!.id.CompareTo(y!.id);
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int key = id(item), j = i - 1;
+            while (j >= 0 && id(items[j]) > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 }
 
