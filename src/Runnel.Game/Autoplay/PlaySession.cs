@@ -14,6 +14,7 @@ public sealed class PlaySession : IDisposable
     /// <summary>The headless frame time the bot plays at: one physics step a frame.</summary>
     public const float FrameTime = 1f / 50f;
 
+    readonly bool _ownsData;
     int _level;
 
     public Scene scene { get; }
@@ -24,15 +25,13 @@ public sealed class PlaySession : IDisposable
 
     /// <param name="assetsPath">The game's assets folder.</param>
     /// <param name="levelFile">A level file to play instead of the shipped level list (played as level 1).</param>
-    /// <param name="scratchFolder">
-    /// Where the session makes a data folder of its own, removed when it ends (none: the temporary folder). Each session
-    /// boots on a clean folder, so a replay never finds what an earlier one saved (a win moves the saved level on).
-    /// </param>
+    /// <param name="dataPath">A data folder to play on (its saves are used and written); none: a temporary one.</param>
     /// <param name="conditions">The tutorial, seed and screen of the game the taps are meant for.</param>
-    public PlaySession(string assetsPath, byte[]? levelFile = null, string? scratchFolder = null, PlayConditions? conditions = null)
+    public PlaySession(string assetsPath, byte[]? levelFile = null, string? dataPath = null, PlayConditions? conditions = null)
     {
         var c = conditions ?? new PlayConditions();
-        dataPath = Path.Combine(scratchFolder ?? Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
+        _ownsData = dataPath == null;
+        this.dataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "runnel-bot-" + Guid.NewGuid().ToString("N"));
         scene = new Scene(new SceneOptions
         {
             dataPath = this.dataPath,
@@ -43,7 +42,7 @@ public sealed class PlaySession : IDisposable
             minViewportAspect = ScreenInfo.PortraitMinAspect,
             maxViewportAspect = ScreenInfo.PortraitMaxAspect,
         });
-        // Every replay meets the lessons (or none) alike.
+        // Every replay meets the lessons (or none) alike, whatever an earlier replay on this folder left behind.
         scene.preferences.SetInt("Tutorial", c.tutorial ? 0 : 1);
         parts = GameScene.Compose(scene);
         if (levelFile != null) parts.levelObjectControl.textLevelData = [new LevelAsset("level", levelFile)];
@@ -103,6 +102,7 @@ public sealed class PlaySession : IDisposable
 
     public void Dispose()
     {
+        if (!_ownsData) return;
         try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
