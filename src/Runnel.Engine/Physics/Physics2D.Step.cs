@@ -14,6 +14,7 @@ public sealed partial class Physics2D
 
         // Colliders follow their objects: moved, turned, rescaled or put on another layer since the last step.
         SyncTransforms(applyFilters: true);
+        if (_rebuildPending) RebuildNow();
 
         int bodyCount = _bodies.Count;
         for (int i = 0; i < bodyCount; i++)

@@ -9,14 +9,20 @@ public sealed partial class Physics2D
 {
     readonly List<Collider2D> _scratchColliders = new(8);
     readonly List<Component> _unbuilt = new(64);
-    int _nextColliderId;
+    int _nextColliderId, _nextBodyId;
 
     // Colliders and bodies are built in Aether once and kept there: hiding an object switches its body off (no
     // proxies, no contacts) and showing it switches it back on, which reuses Aether's pooled tree nodes and contacts.
     // Objects made hidden, as pools make them, are built switched off at the next step, so that showing a copy for
     // the first time during play builds nothing.
 
-    internal void OnAttached(Component c) => _unbuilt.Add(c);
+    internal void OnAttached(Component c)
+    {
+        // Numbered as they are made, so the numbers follow the scene's composition and not the order of play.
+        if (c is Collider2D collider && collider.id == 0) collider.id = ++_nextColliderId;
+        else if (c is Rigidbody2D body && body.id == 0) body.id = ++_nextBodyId;
+        _unbuilt.Add(c);
+    }
 
     void BuildWaiting()
     {

@@ -73,6 +73,8 @@ public sealed class Rigidbody2D : Component
     internal bool registered;
     // When it last joined the world: the world's list of bodies is in this order.
     internal long registeredOrder;
+    /// <summary>The body's number in the order bodies were made (see Physics2D.Rebuild).</summary>
+    internal int id;
     internal int syncedVersion = int.MinValue;
     Transform? _followed;
     /// <summary>The object's transform, held here for the per-query check of its change counter.</summary>

@@ -10,6 +10,8 @@ public abstract class Behaviour : Component
 {
     bool _enabled = true;
     internal bool awoken, started, enabledCalled, startQueued;
+    /// <summary>The update or fixed-update pass during which the behaviour was last switched on (0: outside any).</summary>
+    internal long activatedInPass;
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour() => hooks = BehaviourHooks.For(GetType());
@@ -58,6 +60,7 @@ public abstract class Behaviour : Component
     {
         base.CopyFrom(source);
         awoken = started = enabledCalled = startQueued = false;
+        activatedInPass = 0;
     }
 }
 

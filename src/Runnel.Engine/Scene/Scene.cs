@@ -14,6 +14,8 @@ public sealed class Scene
     readonly List<Behaviour> _startBatch = new();
     // Activation can nest (a hook shows another object), so each level takes its own list.
     readonly Stack<List<Component>> _scratchPool = new();
+    // The update or fixed-update pass running now (0 between passes); each pass has a number of its own.
+    long _pass, _lastPass;
 
     public Scene(SceneOptions options)
     {
@@ -228,14 +230,16 @@ public sealed class Scene
                 time.inFixedStep = true;
                 try
                 {
+                    _pass = ++_lastPass;
                     int n = _fixedUpdaters.Count;
                     for (int i = 0; i < n; i++)
                     {
                         var b = _fixedUpdaters[i];
-                        if (!b.started || !b.isActiveAndEnabled) continue;
+                        if (!b.started || !b.isActiveAndEnabled || b.activatedInPass == _pass) continue;
                         try { b.InvokeFixedUpdate(); }
                         catch (Exception e) { ReportException(e, $"{b.GetType().Name}.FixedUpdate on '{b.name}'"); }
                     }
+                    _pass = 0;
                     physics.Step(time.fixedDeltaTime);
                     physics.DispatchContacts();
                 }
@@ -247,15 +251,19 @@ public sealed class Scene
             }
             physics.Interpolate(time.fixedStepFraction);
 
+            // A behaviour switched on during a pass sits it out, whether it was on before or not: where it stands
+            // in the list of behaviours must not decide whether it moves in the frame it appears.
+            _pass = ++_lastPass;
             int count = _updaters.Count;
             for (int i = 0; i < count; i++)
             {
                 var b = _updaters[i];
-                if (!b.started || !b.isActiveAndEnabled) continue;
+                if (!b.started || !b.isActiveAndEnabled || b.activatedInPass == _pass) continue;
                 if (time.paused && !b.gameObject.runsWhilePaused) continue;
                 try { b.InvokeUpdate(); }
                 catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Update on '{b.name}'"); }
             }
+            _pass = 0;
 
             routines.Tick();
             mainThread.Pump(this);
@@ -367,6 +375,7 @@ public sealed class Scene
     {
         if (!b.enabled || b.enabledCalled || !b.gameObject.activeInHierarchy) return;
         b.enabledCalled = true;
+        b.activatedInPass = _pass;
         if (b.hooks.onEnable)
         {
             try { b.InvokeOnEnable(); }

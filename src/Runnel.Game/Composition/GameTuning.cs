@@ -115,8 +115,13 @@ public static class GameTuning
 
     // ==== the level: streaming, rings and pools ====
 
-    /// <summary>x at which a level's first element begins; the shipped first level is drawn for 0.</summary>
-    public const int levelStartAt = 0;
+    /// <summary>
+    /// x at which a level's first element begins. The runner starts at 0, so every level opens with a flat run-up of
+    /// this many units of bare ground: at the run speed of 5 that is 2 s, and the first jump a level can ask for
+    /// (over a rise of 4 right at its start) comes about 1.5 s after Play, never against, under or on a hazard.
+    /// The first level's drawing begins here too (see the tutorial's zones below).
+    /// </summary>
+    public const int levelStartAt = 10;
 
     /// <summary>Depth added below every ground block, so no block shows its bottom edge.</summary>
     public const float platformExtras = 20f;
@@ -187,14 +192,21 @@ public static class GameTuning
     /// <summary>The foreground strip repeats every 10 units.</summary>
     public const float foregroundTile = 10f;
 
-    // ---- the tutorial's zones along the first level (a gap at 10, spikes at 22, the still enemy at 41) ----
-    // Each zone is a full-height column that opens the next lesson as the runner's front meets it, some 0.7 before
-    // the zone's centre. The jump lesson's zone stands at 9, so its forced jump (about 4 units long) takes off at 8.3
-    // and clears the gap from 10 to 12; from a zone at 8 it came down in the gap. The bounce lesson meets a player
-    // in the air over the end of the spikes (after the jump the first lesson taught) and its dive lands on the
-    // ground after them; the enemy lesson's forced jump from 37 comes down on the standing enemy at 41. A player
-    // who does not jump the spikes dies there and starts the lessons over.
-    public static readonly float[] tutorialZoneX = [9f, 24f, 37f];
+    // ---- the tutorial's zones along the first level (after the run-up: a gap at 11, spikes at 23, the still enemy) ----
+    // Each zone is a full-height column that opens the next lesson as the runner's front meets it, 0.75 before the
+    // zone's centre (within one step), and catches the runner at any height. Each lesson's forced move must end well
+    // from every state the runner can reach its zone in (a test sweeps the player's taps before each):
+    // - jump, at 10.5: input is off until it, so the runner comes on the ground; the forced jump (about 4 units long)
+    //   takes off at 9.75, 1.25 before the gap from 11 to 13, and lands 0.8 past it;
+    // - bounce, at 26.5: only a runner that jumped the spikes (23 to 25) gets there, in the air or landed; meeting it
+    //   at 25.75, the runner's body is past the spikes, so the forced dive lands (and bounces) on the ground after them;
+    // - enemy, at 38: met at 37.25 in any state (the player has every control by then); the forced jump starts afresh
+    //   there, so it comes down 3.9 (from the ground) to 4.9 (from a jump's top) further on, and the still enemy stands
+    //   in the middle of that, at tutorialEnemyX, so that the runner always lands on it from above.
+    public static readonly float[] tutorialZoneX = [10.5f, 26.5f, 38f];
+
+    /// <summary>Where the enemy lesson's still enemy stands (its centre).</summary>
+    public const float tutorialEnemyX = 41.6f;
 
     // ---- sound ----
 

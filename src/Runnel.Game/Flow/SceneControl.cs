@@ -35,22 +35,31 @@ public class SceneControl : Behaviour
         ctrlCam.InitializeCamera();
         GameControl.instance.ResetParallax(ctrlCam.GetCamWorldTop());
         UIGame.instance.InitializeUI();
+        // Every attempt starts from the same physics: the world is built again from this set-up alone.
+        Physics2D.Rebuild();
     }
 
     public void StartGame()
     {
         gameStarted = true;
+        ctrlLevObj.StartLevel();
+        CoinControl.instance.StartBobbing();
         ctrlPlayer.StartPlayer();
         ctrlCam.StartFollow();
-        if (PlayerPrefs.HasKey("Tutorial") && PlayerPrefs.GetInt("Tutorial") > 0)
-        {
-            ctrlLevObj.autoGenEnemies = true;
-        }
-        else
+        // The lessons' level has no random enemies while the lessons run, however the lessons were armed again.
+        bool lessons = Tutorial.DueNow(PlayerPrefs);
+        ctrlLevObj.autoGenEnemies = !lessons;
+        if (lessons)
         {
             // A first-time player only runs until the tutorial hands the controls over.
             DisableInput();
             ctrlLevObj.PlaceTutorialEnemy();
+        }
+        else
+        {
+            // Every control, whatever an earlier attempt's lessons had switched off when it ended.
+            EnableInput();
+            EnableDive();
         }
     }
 

@@ -15,6 +15,13 @@ public class CoinControl : Behaviour
     public Transform[] coins = [];
     Vector3[] coinPositions = [];
     int coinIndex;
+    /// <summary>
+    /// Fixed steps since the run of this attempt began: the bob runs on the attempt's own clock, so every attempt
+    /// meets the corn at the same heights (the time since the game started, or the time spent on the menu, would differ
+    /// from one attempt to the next). Still until Play, like the rest of the level.
+    /// </summary>
+    public int attemptSteps { get; private set; }
+    bool bobbing;
 
     const float bobAmplitude = 0.05f;
     const float bobRadiansPerSecond = 5f;
@@ -25,10 +32,18 @@ public class CoinControl : Behaviour
         coinPositions = new Vector3[coins.Length];
     }
 
+    protected override void FixedUpdate()
+    {
+        if (bobbing) attemptSteps++;
+    }
+
+    /// <summary>The run has begun: the corn's clock starts.</summary>
+    public void StartBobbing() => bobbing = true;
+
     protected override void Update()
     {
-        // Fixed-step time stands still at time scale 0, so the corn stops with the tutorial's pauses.
-        var bob = new Vector3(0f, MathF.Sin(Time.fixedTime * bobRadiansPerSecond) * bobAmplitude, 0f);
+        // Fixed steps stand still at time scale 0, so the corn stops with the tutorial's pauses.
+        var bob = new Vector3(0f, MathF.Sin(attemptSteps * Time.fixedDeltaTime * bobRadiansPerSecond) * bobAmplitude, 0f);
         for (int i = 0; i < coins.Length; i++)
             coins[i].localPosition = coinPositions[i] + bob;
     }
@@ -48,6 +63,8 @@ public class CoinControl : Behaviour
     public void ResetCoins()
     {
         coinIndex = 0;
+        attemptSteps = 0;
+        bobbing = false;
         foreach (var coin in coins) coin.gameObject.SetActive(false);
     }
 }

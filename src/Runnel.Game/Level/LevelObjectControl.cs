@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Game.Composition;
 using Runnel.Game.Level;
 
 namespace Runnel.Game;
@@ -39,8 +40,15 @@ public class LevelObjectControl : Behaviour
 
     static readonly Vector2 colliderOffset = new(0f, -0.22f);
 
+    // The enemies of the set-up wait for Play: the level stands still behind the menu, so every attempt meets them
+    // where the set-up put them, however long the menu was up.
+    bool levelRunning;
+    readonly List<EnemyControl> heldEnemies = new(GameTuning.enemyRingSize);
+
     public void InitializeObjects()
     {
+        levelRunning = false;
+        heldEnemies.Clear();
         if (goal != null) goal.SetActive(false);
         foreach (var p in platforms) p.SetActive(false);
         foreach (var e in enemys) e.SetActive(false);
@@ -65,7 +73,8 @@ public class LevelObjectControl : Behaviour
         PlaceInitialSceneObjects();
         int total = 0;
         foreach (var e in listLevelData) total += e.length;
-        levelEndPos = 7 + total;
+        // The goal stands 7 past the last element, which ends the run-up and the elements after it.
+        levelEndPos = GameControl.instance.levelStartAt + 7 + total;
     }
 
     // The level last read, kept so that another attempt at it (after every death) reads nothing and makes no garbage.
@@ -96,6 +105,15 @@ public class LevelObjectControl : Behaviour
         int end = S + 2 * W;
         if (S >= end) return;
         RunElementLoop(end, randomEnemies: false);
+    }
+
+    /// <summary>The run begins: the enemies placed by the set-up start walking.</summary>
+    public void StartLevel()
+    {
+        levelRunning = true;
+        foreach (var walker in heldEnemies)
+            if (walker.gameObject.activeInHierarchy) walker.enabled = true;
+        heldEnemies.Clear();
     }
 
     public void PlaceNextSection()
@@ -229,7 +247,15 @@ public class LevelObjectControl : Behaviour
         var enemy = NextEnemy();
         PlaceBlock(xPosition, h, 1);
         enemy.SetActive(true);
-        enemy.GetComponent<EnemyControl>()?.PlaceEnemy(0);
+        if (enemy.GetComponent<EnemyControl>() is { } walker)
+        {
+            walker.PlaceEnemy(0);
+            if (!levelRunning)
+            {
+                walker.enabled = false;
+                heldEnemies.Add(walker);
+            }
+        }
         enemy.transform.position = new Vector3(xPosition + L * 0.5f, yPositions[h] + 0.025f * (h - 1), 0f);
         enemyIndex++;
     }
@@ -297,7 +323,7 @@ public class LevelObjectControl : Behaviour
         var enemy = NextEnemy();
         enemy.SetActive(true);
         enemy.GetComponent<EnemyControl>()?.PlaceTutorialEnemy();
-        enemy.transform.position = new Vector3(41f, -0.017f, 0f);
+        enemy.transform.position = new Vector3(GameTuning.tutorialEnemyX, -0.017f, 0f);
         enemyIndex++;
     }
 

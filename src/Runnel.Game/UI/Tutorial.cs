@@ -17,13 +17,31 @@ public class Tutorial : Behaviour
     /// <summary>The next lesson: 0 jump, 1 bounce, 2 enemy, 3 and on none left.</summary>
     public int tutorialPhase;
 
+    /// <summary>The level the lessons are drawn into: the first.</summary>
+    public const int tutorialLevel = 0;
+
+    /// <summary>
+    /// Whether an attempt at <paramref name="level"/> runs the lessons. Only the first level has them, and only for a
+    /// player who has not met them: the "Tutorial" preference says so (1 done, 0 armed again by the options' reset).
+    /// Without the preference (a first start, or preferences lost or reset after damage) the save decides: a save past
+    /// the first level is a returning player, who keeps the controls.
+    /// </summary>
+    public static bool Due(Preferences prefs, int level)
+    {
+        if (level != tutorialLevel) return false;
+        return !prefs.HasKey("Tutorial") || prefs.GetInt("Tutorial") <= 0;
+    }
+
+    /// <summary>Whether the attempt set up now runs the lessons.</summary>
+    public static bool DueNow(Preferences prefs) => Due(prefs, DataControl.instance.getMainData().currentLevel);
+
     public void ResetTutorial()
     {
         tutorialPhase = 0;
         foreach (var zone in tutorialColliders) zone.SetActive(false);
         jump.SetActive(false);
         bounce.SetActive(false);
-        if (!PlayerPrefs.HasKey("Tutorial") || PlayerPrefs.GetInt("Tutorial") <= 0)
+        if (DueNow(PlayerPrefs))
             foreach (var zone in tutorialColliders) zone.SetActive(true);
     }
 

@@ -9,6 +9,7 @@ public class TutorialCollider : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("Player")) tootor.StartTutorialPhase();
+        // Only the living runner: one that died in the same step (on the spikes before a zone) gets no lesson.
+        if (other.CompareTag("Player") && other.GetComponent<PlayerControl>() is not { isAlive: false }) tootor.StartTutorialPhase();
     }
 }

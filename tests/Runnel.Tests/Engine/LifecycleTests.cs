@@ -123,4 +123,61 @@ public class LifecycleTests
         Assert.Same(outside, hc.list[1]);
         Assert.Equal(new Vector3(1, 2, 0), hc.child!.transform.localPosition);
     }
+
+    sealed class Counter : Behaviour
+    {
+        public int updates, fixedUpdates;
+        protected override void Update() => updates++;
+        protected override void FixedUpdate() => fixedUpdates++;
+    }
+
+    /// <summary>Switches the target's object on from its Update or its FixedUpdate, once, at a chosen frame.</summary>
+    sealed class Switcher : Behaviour
+    {
+        public GameObject target = null!;
+        public bool fromFixed, armed;
+        protected override void Update() { if (!fromFixed) Fire(); }
+        protected override void FixedUpdate() { if (fromFixed) Fire(); }
+        void Fire()
+        {
+            if (!armed) return;
+            armed = false;
+            target.SetActive(true);
+        }
+    }
+
+    // The switcher comes first in the scene and the target after it, so the target's turn in the pass is still to come.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_behaviour_switched_on_during_a_pass_sits_out_the_rest_of_it_first_time_or_again(bool fromFixed, bool shownBefore)
+    {
+        using var t = new TempScene();
+        // One fixed step a frame.
+        var host = new HeadlessHost(t.scene, t.scene.time.fixedDeltaTime);
+        var switcher = t.scene.CreateObject("switcher").AddComponent<Switcher>();
+        var target = t.scene.CreateObject("target").AddComponent<Counter>();
+        switcher.target = target.gameObject;
+        switcher.fromFixed = fromFixed;
+        if (!shownBefore) target.gameObject.SetActive(false);
+        host.RunFrames(3);
+        if (shownBefore)
+        {
+            target.gameObject.SetActive(false);
+            host.Step();
+        }
+        int updates = target.updates, fixedUpdates = target.fixedUpdates;
+
+        switcher.armed = true;
+        host.Step();
+        // Switched on in a fixed step: no FixedUpdate in that step (the frame's one); switched on in the update pass:
+        // no Update in that pass. Either way the pass after it runs the behaviour.
+        Assert.Equal(fixedUpdates, target.fixedUpdates);
+        Assert.Equal(fromFixed ? updates + 1 : updates, target.updates);
+        host.Step();
+        Assert.Equal(fixedUpdates + 1, target.fixedUpdates);
+        Assert.Equal(fromFixed ? updates + 2 : updates + 1, target.updates);
+    }
 }

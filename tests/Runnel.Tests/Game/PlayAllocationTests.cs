@@ -91,7 +91,9 @@ public sealed class PlayAllocationTests
             return (tally, running, dying, fading);
         }
 
-        for (int i = 0; i < 2; i++) Attempt();
+        // Each attempt takes the corn before the first gap, and each copy of the pick-up effect's pool makes a little
+        // garbage the first time it is shown: the warm-up goes once round that pool.
+        for (int i = 0; i < Runnel.Game.Composition.GameTuning.effectCoinPoolSize + 2; i++) Attempt();
         var attempts = Enumerable.Range(0, 3).Select(_ => Attempt()).ToList();
         var quietest = attempts.MinBy(a => a.tally.bytes);
 

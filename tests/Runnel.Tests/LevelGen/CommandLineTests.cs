@@ -123,7 +123,7 @@ public class CommandLineTests
     [InlineData("generate --count abc --out x", "Cannot parse argument 'abc' for option '--count'")]
     [InlineData("generate --count -1 --out x", "--count must be 0 or more")]
     [InlineData("ship --count 1.5 --out x", "Cannot parse argument '1.5'")]
-    [InlineData("draw-tutorial --start-at 10 --out x.png", "--start-at must be from 0 to 9")]
+    [InlineData("draw-tutorial --start-at 11 --out x.png", "--start-at must be from 0 to 10")]
     [InlineData("draw-tutorial --start-at zero --out x.png", "Cannot parse argument 'zero'")]
     [InlineData("generate", "--out")]
     public void An_option_that_does_not_parse_or_is_out_of_range_is_exit_code_2(string command, string message)

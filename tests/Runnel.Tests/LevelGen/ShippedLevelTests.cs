@@ -48,9 +48,12 @@ public class ShippedLevelTests
     public void The_first_level_hosts_the_tutorial()
     {
         List<LevelData> level = LevelFile.Read(File.ReadAllBytes(ShippedFiles()[0]));
-        // World x of each element, the level beginning at x = 0.
+        // World x of each element, the level beginning after the run-up.
+        int S = Runnel.Game.Composition.GameTuning.levelStartAt;
+        var zones = Runnel.Game.Composition.GameTuning.tutorialZoneX;
+        int enemyX = (int)Runnel.Game.Composition.GameTuning.tutorialEnemyX;
         var spans = new List<(int start, int end, LevelData e)>();
-        int x = 0;
+        int x = S;
         foreach (LevelData e in level)
         {
             spans.Add((x, x + e.length, e));
@@ -60,12 +63,11 @@ public class ShippedLevelTests
         bool IsFlatGround(int wx) => At(wx) is { type: > 0 and < 10, height: 0 };
 
         // Nothing but ground of height 0, gaps and pits up to beyond the tutorial enemy.
-        Assert.All(spans.Where(s => s.start < 46), s => Assert.Equal(0, s.e.type == 0 ? 0 : s.e.height));
-        Assert.All(Enumerable.Range(0, 9), wx => Assert.True(IsFlatGround(wx), $"x {wx}"));     // to the jump lesson
-        Assert.Contains(Enumerable.Range(9, 11), wx => At(wx).type == 0);                        // a gap to jump after it
-        Assert.All(Enumerable.Range(16, 5), wx => Assert.True(IsFlatGround(wx), $"x {wx}"));    // run-up to the bounce lesson
-        Assert.Contains(Enumerable.Range(21, 8), wx => At(wx).type is 0 or (>= 10 and < 20));    // something to bounce over
-        Assert.All(Enumerable.Range(30, 17), wx => Assert.True(IsFlatGround(wx), $"x {wx}"));   // the enemy lesson, the enemy at 41
+        Assert.All(spans.Where(s => s.start < enemyX + 5), s => Assert.Equal(0, s.e.type == 0 ? 0 : s.e.height));
+        Assert.All(Enumerable.Range(S, (int)zones[0] - S + 1), wx => Assert.True(IsFlatGround(wx), $"x {wx}"));  // to the jump lesson
+        Assert.Contains(Enumerable.Range((int)zones[0] + 1, 2), wx => At(wx).type == 0);                          // a gap its jump clears
+        Assert.Contains(Enumerable.Range((int)zones[1] - 4, 3), wx => At(wx).type is >= 10 and < 20);              // spikes before the bounce lesson
+        Assert.All(Enumerable.Range((int)zones[1] - 1, enemyX + 3 - ((int)zones[1] - 1)), wx => Assert.True(IsFlatGround(wx), $"x {wx}")); // the bounce and enemy lessons
         Assert.Equal(1, level[^1].height);                                                       // the goal's own height
     }
 

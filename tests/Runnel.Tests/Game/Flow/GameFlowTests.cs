@@ -46,8 +46,9 @@ public sealed class GameFlowTests
     }
 
     /// <summary>The sum of the element lengths of a level as the streaming reads it, plus the run to the goal.</summary>
+    // The goal stands 7 past the last element, after the run-up.
     internal static int LevelEnd(GameRig rig, int level) =>
-        7 + LevelFile.ReadPlayable(rig.parts.levelObjectControl.textLevelData, level, _ => { }).Sum(e => e.length);
+        rig.parts.gameControl.levelStartAt + 7 + LevelFile.ReadPlayable(rig.parts.levelObjectControl.textLevelData, level, _ => { }).Sum(e => e.length);
 
     [Fact]
     public void The_boot_loads_the_save_then_sets_the_saved_level_up_dresses_the_character_and_starts_the_ads()
@@ -162,7 +163,7 @@ public sealed class GameFlowTests
         Assert.True(rig.player.disableDiving);
         Assert.False(rig.parts.levelObjectControl.autoGenEnemies);
         var enemy = Assert.Single(ActiveEnemies(rig));
-        Assert.Equal(41f, enemy.transform.position.X, 3);
+        Assert.Equal(Runnel.Game.Composition.GameTuning.tutorialEnemyX, enemy.transform.position.X, 3);
 
         // The game's tap does nothing: the character only runs.
         rig.host.RunFrames(10);

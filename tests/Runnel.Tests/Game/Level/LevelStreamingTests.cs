@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Game.Composition;
 using Runnel.Game.Level;
 
 namespace Runnel.Tests.Game.Level;
@@ -32,7 +33,7 @@ public class LevelStreamingTests
         "13.5,1 15.99,2 16.98,2", "", 18, 25)]
     [InlineData("1,0,25", 11, 0, 0, "-11..0@0.5 0..25@0.5", "", "", "", "", "", 25, 32)]
     // the starting ground is twice the start x wide when that is more than the scene width
-    [InlineData("1,3,2 1,0,30", 9, 6, 0, "-6..6@0.5 6..8@3.5 8..38@0.5", "", "", "", "", "", 38, 39)]
+    [InlineData("1,3,2 1,0,30", 9, 6, 0, "-6..6@0.5 6..8@3.5 8..38@0.5", "", "", "", "", "", 38, 45)]
     // a section reaches two scene widths past the front; its last element may reach beyond, and the goal waits
     [InlineData("1,0,19 1,0,2 1,0,25", 10, 0, 1, "-10..0@0.5 0..19@0.5 19..21@0.5 21..46@0.5", "", "", "", "", "", 46, 53)]
     public void Elements_are_laid_out_from_the_rings(string levelText, int sceneWidth, int startAt, int sections,
@@ -130,16 +131,16 @@ public class LevelStreamingTests
     }
 
     [Fact]
-    public void The_shipped_first_level_streams_to_its_goal_and_the_tutorial_enemy_stands_at_41()
+    public void The_shipped_first_level_streams_to_its_goal_and_the_tutorial_enemy_stands_at_its_place()
     {
         var assets = LevelAsset.LoadFolder(Path.Combine(RepoPaths.Assets, "levels"));
-        using var rig = new LevelRig(assets, ringSize: 60, coinRingSize: 60);
+        using var rig = new LevelRig(assets, levelStartAt: GameTuning.levelStartAt, ringSize: 60, coinRingSize: 60);
         rig.SetUp(0);
         int total = LevelFile.Read(assets[0].bytes).Sum(e => e.length);
-        Assert.Equal(7 + total, rig.level.levelEndPos);
+        Assert.Equal(GameTuning.levelStartAt + 7 + total, rig.level.levelEndPos);
 
         rig.level.PlaceTutorialEnemy();
-        Assert.Equal("41,-0.017", LevelRig.Shown(rig.enemies));
+        Assert.Equal("41.6,-0.017", LevelRig.Shown(rig.enemies));
 
         int calls = 0;
         while (!rig.goal.activeSelf && calls++ < 100)

@@ -31,14 +31,20 @@ public class PropTests
     }
 
     [Fact]
-    public void Coins_bob_together_on_fixed_step_time_and_stand_still_at_time_scale_zero()
+    public void Coins_bob_together_on_the_attempt_s_clock_and_stand_still_at_time_scale_zero()
     {
         using var rig = new LevelRig("1,0,30", coinRingSize: 3);
+        rig.temp.host.RunFrames(23); // time passes before the attempt: the corn's clock does not count it
+        rig.coinControl.ResetCoins();
         rig.coinControl.PlaceCoin(new Vector3(1f, 1f, 0f));
         rig.coinControl.PlaceCoin(new Vector3(2f, 3f, 0f));
+        rig.temp.host.RunFrames(5);
+        Assert.Equal(1f, rig.coins[0].localPosition.Y); // still until the run begins
+        rig.coinControl.StartBobbing();
         rig.temp.host.RunFrames(17);
-        float t = rig.scene.time.fixedTime;
-        float bob = MathF.Sin(t * 5f) * 0.05f;
+        int steps = rig.coinControl.attemptSteps;
+        Assert.InRange(steps, 13, 15); // 17 frames of 1/60 s in steps of 0.02 s
+        float bob = MathF.Sin(steps * rig.scene.time.fixedDeltaTime * 5f) * 0.05f;
         Assert.True(MathF.Abs(bob) > 0.01f);
         Assert.Equal(1f + bob, rig.coins[0].localPosition.Y, 5);
         Assert.Equal(3f + bob, rig.coins[1].localPosition.Y, 5);
@@ -50,6 +56,16 @@ public class PropTests
         float still = rig.coins[0].localPosition.Y;
         rig.temp.host.RunFrames(30);
         Assert.Equal(still, rig.coins[0].localPosition.Y);
+
+        // The next attempt's corn starts from the same height again, however long the game has run.
+        rig.scene.time.timeScale = 1f;
+        rig.coinControl.ResetCoins();
+        Assert.Equal(0, rig.coinControl.attemptSteps);
+        rig.coinControl.PlaceCoin(new Vector3(1f, 1f, 0f));
+        rig.coinControl.StartBobbing();
+        var host = new HeadlessHost(rig.scene, rig.scene.time.fixedDeltaTime);
+        host.RunFrames(steps);
+        Assert.Equal(1f + bob, rig.coins[0].localPosition.Y, 5);
     }
 
     [Fact]

@@ -187,4 +187,42 @@ public sealed class TutorialTests : IDisposable
         Assert.True(rig.player.disableInput);
         RunToLesson(rig, 0);
     }
+
+    /// <summary>The saved level (0 is the first) and the "Tutorial" preference: absent (null), 0 or 1.</summary>
+    [Theory]
+    [InlineData(0, null, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(1, null, false)]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(7, null, false)]
+    [InlineData(7, 0, false)]
+    public void The_lessons_run_only_on_the_first_level_and_a_returning_player_keeps_the_controls(int level, int? pref, bool lessons)
+    {
+        var rig = NewPlayer(new MainData(0, level, 0, 0, 0), r =>
+        {
+            if (pref is { } v) r.scene.preferences.SetInt("Tutorial", v);
+        });
+        Assert.Equal((level + 1).ToString(), rig.ui.txtCurrentLevelMain.text);
+        Assert.All(rig.parts.tutorial.tutorialColliders, z => Assert.Equal(lessons, z.activeSelf));
+        rig.StartRun();
+        Assert.Equal(lessons, rig.player.disableInput);
+        Assert.Equal(lessons, rig.player.disableDiving);
+        if (lessons)
+        {
+            RunToLesson(rig, 0);
+            return;
+        }
+        // A tap on the ground jumps at once, and no lesson ever freezes the run.
+        Assert.True(rig.host.RunUntil(() => rig.player.groundCheck && !rig.player.jumping, 120), "the runner never stood on the ground");
+        rig.TapKey();
+        rig.host.RunFrames(2);
+        Assert.True(rig.player.jumping, "a tap did not jump");
+        for (int f = 0; f < 300 && rig.player.isAlive; f++)
+        {
+            rig.host.Step();
+            Assert.NotEqual(0f, rig.scene.time.timeScale);
+        }
+    }
 }
