@@ -5,7 +5,7 @@ using Raylib_cs;
 int width = args.Length > 1 ? int.Parse(args[0]) : 540;
 int height = args.Length > 1 ? int.Parse(args[1]) : 960;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(width, height, "Runnel");
 Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.SkyBlue);

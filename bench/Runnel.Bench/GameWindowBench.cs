@@ -34,7 +34,7 @@ public static class GameWindowBench
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game window's own flags.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Runnel game window bench");
         Raylib.SetTargetFPS(0);
         var renderer = new RaylibRenderer();

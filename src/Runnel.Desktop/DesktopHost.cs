@@ -46,7 +46,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until it is in place: the monitors can only be asked once the window exists. It opens at the
         // default size, which every display can make; the size wanted is checked against the monitors first.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        // No multisampling: sprites have soft edges of their own, and a multisampled pixel where two pieces of a
+        // tiled block meet reads each piece's texture a little beyond its edge, which showed faint seams in the ground.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(RunOptions.DefaultWidth, RunOptions.DefaultHeight, "Runnel");
         var monitors = Monitors();
         if (WindowSize.CheckCommandLine(options.width, options.height, monitors) is { } tooLarge)

@@ -68,8 +68,8 @@ public sealed class SpringViewTests
         using var session = new PlaySession(RepoPaths.Assets, level);
         session.SetUpLevel(0);
         var player = session.parts.player;
-        // The run-up stands at the spring's height: the runner starts on it.
-        player.transform.position = new Vector3(1f, height + 0.8f, 0f);
+        // The stretch's own run-up stands at the spring's height, after the level's flat one: the runner starts on it.
+        player.transform.position = new Vector3(session.parts.gameControl.levelStartAt + 1f, height + 0.8f, 0f);
         session.host.RunFrames(3);
         session.parts.ui.StartGame(); // as the menu's Play does
         Assert.True(session.host.RunUntil(() => player.isAlive, 120), "the run did not start");

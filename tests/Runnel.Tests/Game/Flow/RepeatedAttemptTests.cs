@@ -166,6 +166,7 @@ public sealed class RepeatedAttemptTests : IDisposable
         Assert.True(game.OnMainMenu());
         game.Press("MainMenu/Options");
         game.Press("Options/Box/ResetTutorial");
+        game.Press("ResetConfirm/Box/ConfirmReset");
         UntilNextSetUp(game, pilot);
         Run(new Attempt("lessons again", []));
         Run(new Attempt("level 1 again, won", level1.taps), then: false);

@@ -54,8 +54,9 @@ public sealed class GroundJoinTests : IDisposable
     [Fact]
     public void The_ground_under_the_runner_at_the_start_is_one_piece_and_steps_keep_their_rims()
     {
-        // The runner stands where the run-up meets the first level's first block, of the same height.
-        var under = Blocks().Where(b => MathF.Abs(b.right - 0f) < 1e-3f || MathF.Abs(b.left - 0f) < 1e-3f).ToList();
+        // The run-up meets the first level's first block, of the same height, with no rim between them.
+        float joint = _rig.parts.gameControl.levelStartAt;
+        var under = Blocks().Where(b => MathF.Abs(b.right - joint) < 1e-3f || MathF.Abs(b.left - joint) < 1e-3f).ToList();
         Assert.Equal(2, under.Count);
         Assert.True(under[0].r.joinRight && under[1].r.joinLeft);
         AssertJoinsFollowTheTops();
