@@ -65,13 +65,22 @@ public static class AutoplayBot
     /// that cleared a death on to the next death) plays on the last game instead of replaying the frames it has
     /// already played.
     /// </summary>
-    sealed class Replayer(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean, bool reuse) : IDisposable
+    sealed class Replayer(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean, bool reuse,
+        PlanProgress? progress) : IDisposable
     {
         PlaySession? _last;
         readonly List<int> _lastTaps = new();
         SimResult _lastResult;
 
         public SimResult Run(IReadOnlyList<int> taps, int limit)
+        {
+            var result = Replay(taps, limit);
+            if (progress != null)
+                progress.Note(_last!.parts.player.rb.position.X, _last.parts.levelObjectControl.levelEndPos, result.outcome == RunOutcome.Won, taps.Count);
+            return result;
+        }
+
+        SimResult Replay(IReadOnlyList<int> taps, int limit)
         {
             if (_last != null && _lastResult.outcome == RunOutcome.Running && limit > _lastResult.frame && _lastTaps.SequenceEqual(taps))
                 return _lastResult = _last.Continue(limit);
@@ -99,16 +108,18 @@ public static class AutoplayBot
     /// <param name="lean">See <see cref="Attempt"/>.</param>
     /// <param name="reuse">Replay on one game set up again for each replay (the bot's way), instead of booting a game
     /// for each; both find the same taps (for measuring what the boots cost).</param>
+    /// <param name="progress">Told how far the planning has come after every replay (a window shows it).</param>
     /// <param name="fullWindows">Measure the taps' adaptive windows in full, the later taps planned again (the proof
     /// of verify-levels); otherwise a quick measure for aiming: each tap moved at most <see cref="QuickWindowProbe"/>
     /// frames each way with the later taps as they are, which may report a window narrower than it is, never wider.</param>
     public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000,
-        PlayConditions? conditions = null, bool lean = true, bool fullWindows = false, bool reuse = true)
+        PlayConditions? conditions = null, bool lean = true, bool fullWindows = false, bool reuse = true,
+        PlanProgress? progress = null)
     {
         string dataPath = BotScratch.NewPath();
         try
         {
-            using var replayer = new Replayer(assetsPath, levelFile, level, dataPath, conditions, lean, reuse);
+            using var replayer = new Replayer(assetsPath, levelFile, level, dataPath, conditions, lean, reuse, progress);
             var search = new TapSearch(replayer.Run)
             {
                 maxFrames = maxFrames,
