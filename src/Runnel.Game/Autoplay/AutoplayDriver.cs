@@ -89,9 +89,18 @@ public sealed class AutoplayDriver
     {
         // The plans are made at full speed and land frame for frame only so, whatever the Assist setting says.
         _scene.time.speed = 1f;
-        if (!pilot.running && pilot.onMainMenu)
+        // Nothing is set up before the boot has run (in the first frame): the menu standing there then is not the save's.
+        bool booted = _scene.time.frameCount > 0;
+        // The first attempt is set up once the menu is there, even while it still fades in: its plan starts then.
+        if (booted && _plan == null && _planning == null && !pilot.running && _parts.ui.panelMainMenu.activeInHierarchy)
+            Plan(NextRun());
+        if (booted && !pilot.running && pilot.onMainMenu)
         {
-            if (_menuUpAt < 0) _menuUpAt = Stopwatch.GetTimestamp();
+            if (_menuUpAt < 0)
+            {
+                _menuUpAt = Stopwatch.GetTimestamp();
+                if (_wonAt >= 0) NoteWinPanel();
+            }
             var next = NextRun();
             if (next != _plannedFor) Plan(next);
             if (_plan == null && _planning is { IsCompleted: true } done)
@@ -123,6 +132,22 @@ public sealed class AutoplayDriver
     /// </summary>
     public IReadOnlyList<(int level, double seconds)> menuWaits => _menuWaits;
 
+    // When the last win was reached (a Stopwatch timestamp; -1: none since the last menu), and its level.
+    long _wonAt = -1;
+    int _wonLevel;
+
+    /// <summary>How long each win's panel stood, in real seconds from the goal to the next menu, by level: the time a watcher spends there anyway.</summary>
+    public IReadOnlyList<(int level, double seconds)> winPanels => _winPanels;
+    readonly List<(int level, double seconds)> _winPanels = new();
+
+    void NoteWinPanel()
+    {
+        double seconds = Stopwatch.GetElapsedTime(_wonAt).TotalSeconds;
+        _wonAt = -1;
+        _winPanels.Add((_wonLevel, seconds));
+        _scene.debug.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: the win of level {_wonLevel + 1} took {seconds:0.000} s from the goal to the next menu"));
+    }
+
     void NoteMenuWait(int level)
     {
         double seconds = Stopwatch.GetElapsedTime(_menuUpAt).TotalSeconds;
@@ -152,6 +177,7 @@ public sealed class AutoplayDriver
     {
         if (!pilot.running || !(pilot.won || pilot.lost)) return;
         bool won = pilot.won;
+        if (won) (_wonAt, _wonLevel) = (Stopwatch.GetTimestamp(), _playing);
         var plan = _plan!;
         attempts++;
         _attemptEnded(new LevelReport(_playing, won, pilot.runFrame, _parts.ui.levelCoinCount, _parts.ui.enemyKilled,
