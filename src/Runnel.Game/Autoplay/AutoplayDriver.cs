@@ -128,7 +128,7 @@ public sealed class AutoplayDriver
 
     /// <summary>
     /// How long the menu stood waiting for its plan before each attempt, in real seconds from the moment the menu was
-    /// up (its fade cleared) to the moment its plan was there, by level (0 is the first). Each is also written to the log.
+    /// up (its fade cleared) to the moment its plan was there, by level (0 is the first). A window also writes each to the log.
     /// </summary>
     public IReadOnlyList<(int level, double seconds)> menuWaits => _menuWaits;
 
@@ -145,7 +145,7 @@ public sealed class AutoplayDriver
         double seconds = Stopwatch.GetElapsedTime(_wonAt).TotalSeconds;
         _wonAt = -1;
         _winPanels.Add((_wonLevel, seconds));
-        _scene.debug.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: the win of level {_wonLevel + 1} took {seconds:0.000} s from the goal to the next menu"));
+        if (_planInBackground) _scene.debug.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: the win of level {_wonLevel + 1} took {seconds:0.000} s from the goal to the next menu"));
     }
 
     void NoteMenuWait(int level)
@@ -153,7 +153,8 @@ public sealed class AutoplayDriver
         double seconds = Stopwatch.GetElapsedTime(_menuUpAt).TotalSeconds;
         _menuWaitedFor = level;
         _menuWaits.Add((level, seconds));
-        _scene.debug.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: the menu of level {level + 1} waited {seconds:0.000} s for its plan"));
+        // A window's log says it; headless, where the frame that needs a plan makes it, the figure is only kept.
+        if (_planInBackground) _scene.debug.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: the menu of level {level + 1} waited {seconds:0.000} s for its plan"));
     }
 
     /// <summary>
