@@ -222,19 +222,30 @@ public sealed class TapSearch
     public int replanBudget = 60;
 
     /// <summary>
+    /// How far each way a later tap is shifted when the route after a moved tap is repaired: a tap moved by a frame
+    /// or two mostly leaves the runner a hair off where it was (a corner met a step sooner, a landing a touch later),
+    /// so the later taps that still win are mostly the old ones moved by as little.
+    /// </summary>
+    public int repairReach = 3;
+
+    /// <summary>
     /// The route with tap <paramref name="i"/> at <paramref name="frame"/> and the later taps re-planned, when it wins;
-    /// else null. Re-planned: the later taps as they are, else searched for anew along them (see
-    /// <see cref="Solve(IReadOnlyList{int}, IReadOnlyList{int})"/>) within <see cref="replanBudget"/> replays.
+    /// else null. Re-planned, within <see cref="replanBudget"/> replays: the later taps as they are; else repaired
+    /// (see <see cref="Repair"/>); else searched for anew along them (see
+    /// <see cref="Solve(IReadOnlyList{int}, IReadOnlyList{int})"/>).
     /// </summary>
     List<int>? WinWithTapAt(List<int> route, int i, int frame)
     {
         var trial = new List<int>(route) { [i] = frame };
-        if ((i + 1 >= route.Count || route[i + 1] - frame >= minTapGap) && Simulate(trial, maxFrames).outcome == RunOutcome.Won) return trial;
+        bool fits = i + 1 >= route.Count || route[i + 1] - frame >= minTapGap;
+        SimResult asTheyAre = fits ? Simulate(trial, maxFrames) : default;
+        if (fits && asTheyAre.outcome == RunOutcome.Won) return trial;
         if (replanBudget <= 0) return null;
         int budget = maxReplays;
         maxReplays = Math.Min(budget, replays + replanBudget);
         try
         {
+            if (fits && Repair(trial, i, asTheyAre) is { } repaired) return repaired;
             return Solve(trial.GetRange(0, i + 1), route.GetRange(i + 1, route.Count - i - 1));
         }
         finally
@@ -242,6 +253,39 @@ public sealed class TapSearch
             maxReplays = budget;
             _hints = [];
         }
+    }
+
+    /// <summary>
+    /// Repairs a route that loses after tap <paramref name="i"/> (<paramref name="lost"/>: how), keeping its later taps
+    /// and only shifting them: at each death the latest tap after <paramref name="i"/> before it, then the one before
+    /// that, is moved up to <see cref="repairReach"/> frames each way (nearest first), and the first shift that wins or
+    /// carries the run further is kept. Null when no shift helps or the budget runs out. This is what a player does
+    /// whose earlier tap was a little off: the same moves, each a touch sooner or later.
+    /// </summary>
+    List<int>? Repair(List<int> trial, int i, SimResult lost)
+    {
+        var taps = new List<int>(trial);
+        var result = lost;
+        while (result.outcome == RunOutcome.Lost)
+        {
+            int last = taps.FindLastIndex(t => t < result.frame);
+            bool further = false;
+            for (int j = last; j > i && j >= last - 1 && !further; j--)
+            {
+                for (int k = 1; k <= 2 * repairReach && !further; k++)
+                {
+                    if (replays >= maxReplays) return null;
+                    int f = taps[j] + (k % 2 == 1 ? -(k + 1) / 2 : k / 2);
+                    if (f - taps[j - 1] < minTapGap || (j + 1 < taps.Count && taps[j + 1] - f < minTapGap)) continue;
+                    var shifted = new List<int>(taps) { [j] = f };
+                    var r = Simulate(shifted, maxFrames);
+                    if (r.outcome == RunOutcome.Won) return shifted;
+                    if (r.outcome == RunOutcome.Lost && r.frame > result.frame) (taps, result, further) = (shifted, r, true);
+                }
+            }
+            if (!further) return null;
+        }
+        return null;
     }
 }
 

@@ -102,6 +102,26 @@ public class TapSearchTests
         Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
     }
 
+    [Fact]
+    public void A_window_is_measured_in_full_on_a_small_budget_when_the_later_taps_only_shift()
+    {
+        // The second jump must come exactly 30 frames after the first, and ten easy hazards follow. A first tap moved
+        // by two frames needs the second moved by as much and nothing else: the repair finds that in a few replays,
+        // where planning the whole rest of the route again (two replays a hazard at best) runs out of a budget of 12.
+        var hazards = new List<Hazard> { new(100, 80, 90), new(140, 30, 30, relative: true) };
+        for (int h = 0; h < 10; h++) hazards.Add(new Hazard(180 + 40 * h, 160 + 40 * h, 175 + 40 * h));
+        var sim = Toy(800, hazards.ToArray());
+        var search = new TapSearch(sim) { clearance = 0, windowProbe = 3, replanBudget = 12 };
+        var taps = search.Solve()!;
+        Assert.Equal(90, taps[0]);
+        Assert.Equal(120, taps[1]);
+        var (centred, windows) = search.MeasureWindows(taps);
+        Assert.Equal(new TapWindow(88, 87, 90), windows[0]);
+        // Once the first tap sits at its middle the second has but the one frame 30 later.
+        Assert.Equal(new TapWindow(118, 118, 118), windows[1]);
+        Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
+    }
+
     [Theory]
     [InlineData(1, 0.2248)]    // one frame of 20 ms: a tap is off by more than 10 ms three times in four
     [InlineData(5, 0.8469)]    // 100 ms: erf(50 / (35 × √2))
