@@ -177,17 +177,39 @@ public sealed class TapSearch
         if (i < 0) taps.Insert(~i, frame);
     }
 
-    /// <summary>How far a tap is moved, each way, when its window is measured: a window is at most 2 × this + 1 frames.</summary>
+    /// <summary>How far a tap is moved, each way, when its window is measured.</summary>
     public int windowProbe = DefaultWindowProbe;
-    public const int DefaultWindowProbe = 8;
+    public const int DefaultWindowProbe = 12;
+
+    /// <summary>
+    /// The widest window measured, in frames: once a window is this wide it is not probed further. 13 frames are
+    /// 260 ms, which a player with the timing error of <see cref="HumanTiming"/> hits 9998 times in 10000: a wider
+    /// window changes no figure, and the search puts most taps on the last frame that works, so the probe back from
+    /// it must reach past the 200 ms the first levels must show.
+    /// </summary>
+    public int windowCap = DefaultWindowCap;
+    public const int DefaultWindowCap = 13;
+
+    /// <summary>
+    /// A window narrower than this many frames makes the measure look for a plainer way past the same place: the
+    /// route without that tap, the later taps planned again (see <see cref="MeasureWindows"/>).
+    /// </summary>
+    public int plainerBelow = 10;
+
+    /// <summary>The most replays the search for a route without a narrow tap may spend.</summary>
+    public int plainerBudget = 200;
 
     /// <summary>
     /// Measures each tap's adaptive window and moves each tap into its middle, first tap first. A tap's window is the
     /// run of frames around it at which it still leads to a win with the taps before it where they are and the
     /// later taps re-planned (see <see cref="WinWithTapAt"/>). Each window is measured on the route as centred so far (a player
-    /// who hit the earlier windows' middles), reaching at most <see cref="windowProbe"/> frames each way; the route
-    /// then goes on from the tap's middle frame (with the later taps as they were re-planned for it). Every frame of every
-    /// window was played to a win. Returns the centred route and the windows, in its frames.
+    /// who hit the earlier windows' middles), reaching at most <see cref="windowProbe"/> frames each way and no wider than
+    /// <see cref="windowCap"/>; the route then goes on from the tap's middle frame (with the later taps as they were
+    /// re-planned for it). A window narrower than <see cref="plainerBelow"/> may be a knife-edge the search chose where
+    /// the runner could simply have gone on (a dive onto the edge of the ground a plain landing reaches too): the route
+    /// without that tap is planned again, and when it wins and its tap at that place has a wider window, the measure
+    /// goes on along it. Every frame of every window was played to a win. Returns the centred route and the windows,
+    /// in its frames.
     /// </summary>
     public (List<int> taps, List<TapWindow> windows) MeasureWindows(IReadOnlyList<int> taps)
     {
@@ -195,27 +217,60 @@ public sealed class TapSearch
         var windows = new List<TapWindow>(taps.Count);
         for (int i = 0; i < route.Count; i++)
         {
-            int planned = route[i];
-            var wins = new Dictionary<int, List<int>> { [planned] = new List<int>(route) };
-            int first = planned, last = planned;
-            foreach (int dir in new[] { -1, 1 })
+            var (window, centred) = Probe(route, i);
+            if (window.frames < plainerBelow && replanBudget > 0 && Without(route, i) is { } plainer)
             {
-                for (int s = 1; s <= windowProbe; s++)
+                // The plainer route may need no tap at all from here on, or a tap somewhere else.
+                if (i >= plainer.Count) { route = plainer; break; }
+                if (plainer[i] != route[i])
                 {
-                    int t = planned + dir * s;
-                    // The tap keeps its place among its neighbours (the one before fixed, the next where the route has it).
-                    if (t < 0 || (i > 0 && t - route[i - 1] < minTapGap)) break;
-                    var won = WinWithTapAt(route, i, t);
-                    if (won == null || replays >= maxReplays) break;
-                    wins[t] = won;
-                    if (dir < 0) first = t; else last = t;
+                    var (other, otherCentred) = Probe(plainer, i);
+                    if (other.frames > window.frames) (window, centred) = (other, otherCentred);
                 }
             }
-            int middle = (first + last) / 2;
-            route = wins[middle];
-            windows.Add(new TapWindow(middle, first, last));
+            route = centred;
+            windows.Add(window);
         }
         return (route, windows);
+    }
+
+    /// <summary>Tap <paramref name="i"/>'s window on the route, and the route with that tap at its middle.</summary>
+    (TapWindow window, List<int> centred) Probe(List<int> route, int i)
+    {
+        int planned = route[i];
+        var wins = new Dictionary<int, List<int>> { [planned] = new List<int>(route) };
+        int first = planned, last = planned;
+        foreach (int dir in new[] { -1, 1 })
+        {
+            for (int s = 1; s <= windowProbe && last - first + 1 < windowCap; s++)
+            {
+                int t = planned + dir * s;
+                // The tap keeps its place among its neighbours (the one before fixed, the next where the route has it).
+                if (t < 0 || (i > 0 && t - route[i - 1] < minTapGap)) break;
+                var won = WinWithTapAt(route, i, t);
+                if (won == null || replays >= maxReplays) break;
+                wins[t] = won;
+                if (dir < 0) first = t; else last = t;
+            }
+        }
+        int middle = (first + last) / 2;
+        return (new TapWindow(middle, first, last), wins[middle]);
+    }
+
+    /// <summary>The route without tap <paramref name="i"/>, the later taps planned again along the old ones, when it wins.</summary>
+    List<int>? Without(List<int> route, int i)
+    {
+        int budget = maxReplays;
+        maxReplays = Math.Min(budget, replays + plainerBudget);
+        try
+        {
+            return Solve(route.GetRange(0, i), route.GetRange(i + 1, route.Count - i - 1));
+        }
+        finally
+        {
+            maxReplays = budget;
+            _hints = [];
+        }
     }
 
     /// <summary>The most replays the re-planning of the taps after one moved tap may spend.</summary>
