@@ -114,6 +114,7 @@ public static class AutoplayBot
                 search.windowProbe = QuickWindowProbe;
                 search.replanBudget = 0;
                 search.plainerBelow = 0;
+                search.windowPasses = 1;
             }
             var taps = search.Solve();
             List<int> played = [];

@@ -213,6 +213,27 @@ public sealed class TapSearch
     /// </summary>
     public (List<int> taps, List<TapWindow> windows) MeasureWindows(IReadOnlyList<int> taps)
     {
+        var best = MeasurePass(taps);
+        for (int pass = 2; pass <= windowPasses && best.windows.Any(w => w.frames < windowCap); pass++)
+        {
+            var next = MeasurePass(best.taps);
+            if (Narrowest(next.windows) >= Narrowest(best.windows)) best = next;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// How many times the windows are measured, each pass along the route the one before centred. The search puts
+    /// each tap on the last frame that works, so in the first pass the taps after the one being moved still sit on
+    /// their knife-edges; in the second they sit in their windows' middles, as a player's would. The pass with the
+    /// widest narrowest window is kept (the later one on a tie).
+    /// </summary>
+    public int windowPasses = 2;
+
+    static int Narrowest(List<TapWindow> windows) => windows.Count == 0 ? int.MaxValue : windows.Min(w => w.frames);
+
+    (List<int> taps, List<TapWindow> windows) MeasurePass(IReadOnlyList<int> taps)
+    {
         var route = new List<int>(taps);
         var windows = new List<TapWindow>(taps.Count);
         for (int i = 0; i < route.Count; i++)

@@ -125,6 +125,23 @@ public class TapSearchTests
     }
 
     [Fact]
+    public void The_windows_are_measured_again_along_the_centred_route()
+    {
+        // The second tap must come 30 to 40 frames after the first, and the search puts it on its last frame (130).
+        // Measured first with it there, the first tap reaches back only to 87 (three frames of repair); measured again
+        // along the centred route, where the second tap sits at its middle, every frame from 80 to 90 wins.
+        var hazards = new List<Hazard> { new(100, 80, 90), new(140, 30, 40, relative: true) };
+        for (int h = 0; h < 10; h++) hazards.Add(new Hazard(180 + 40 * h, 160 + 40 * h, 175 + 40 * h));
+        var sim = Toy(800, hazards.ToArray());
+        var once = new TapSearch(sim) { clearance = 0, replanBudget = 12, windowPasses = 1 };
+        Assert.Equal(new TapWindow(88, 87, 90), once.MeasureWindows(once.Solve()!).windows[0]);
+        var twice = new TapSearch(sim) { clearance = 0, replanBudget = 12 };
+        var (centred, windows) = twice.MeasureWindows(twice.Solve()!);
+        Assert.Equal(new TapWindow(85, 80, 90), windows[0]);
+        Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
+    }
+
+    [Fact]
     public void A_one_frame_tap_with_a_plainer_way_past_the_same_place_is_measured_along_the_plainer_way()
     {
         // The route given jumps on the one frame 150 (a dive onto the edge of a single unit, say), though any tap from
