@@ -113,7 +113,7 @@ public class TapSearchTests
         var hazards = new List<Hazard> { new(100, 80, 90), new(140, 30, 30, relative: true) };
         for (int h = 0; h < 10; h++) hazards.Add(new Hazard(180 + 40 * h, 160 + 40 * h, 175 + 40 * h));
         var sim = Toy(800, hazards.ToArray());
-        var search = new TapSearch(sim) { clearance = 0, windowProbe = 3, replanBudget = 12 };
+        var search = new TapSearch(sim) { clearance = 0, windowProbe = 3, replanBudget = 12, windowPasses = 1 };
         var taps = search.Solve()!;
         Assert.Equal(90, taps[0]);
         Assert.Equal(120, taps[1]);
