@@ -73,6 +73,9 @@ internal static class VerifyLevelsCommand
             Console.WriteLine(LevelVerifier.Summary(results, clock.Elapsed));
             var lost = results.Where(r => !r.report.won).ToList();
             if (lost.Count > 0) Console.WriteLine("not finished: " + string.Join(" ", lost.Select(r => $"{r.number} ({r.file})")));
+            // The floors a shipped set must meet, judged on the levels played at their numbers.
+            var breaches = ShipOrder.FloorBreaches(results.Select(r => (r.number, r.report.won, r.report.narrowestWindowMs)));
+            Console.WriteLine(breaches.Count == 0 ? "floors: met" : $"floors: not met by {breaches.Count}: " + string.Join(" ", breaches));
             if (parse.GetValue(plot) is { } png)
             {
                 DifficultyPlot.Write(png, Path.Combine(assetsPath, "fonts", "font.json"), results);
