@@ -63,7 +63,34 @@ public class PlayerControl : Behaviour
 
     protected override void FixedUpdate()
     {
+        LandOnTheTop();
         storedVelocity = rb.velocity;
+    }
+
+    /// <summary>How far above the top it reaches a fall is stopped, so that the feet touch it and the body does not.</summary>
+    const float landingGap = 0.005f;
+
+    /// <summary>
+    /// A fall lands on the top it reaches in this step, not in it: a dive comes down half a unit a step, and met the
+    /// ground wherever that step ended, up to half a unit below the top. On the last part of a block, with the body's
+    /// middle past its edge, that sunken body touched the spikes beside it, so a dive that lands on the block (the
+    /// feet are on it and it bounces) killed or not by where the step happened to end. Now the fall is cut to end on
+    /// the top whenever the feet's box (the ground test's) will reach one in the step: the landing is judged where a
+    /// player sees the feet meet the ground.
+    /// </summary>
+    void LandOnTheTop()
+    {
+        var v = rb.velocity;
+        if (!isAlive || v.Y >= 0f) return;
+        float dt = Time.fixedDeltaTime;
+        float gravityStep = Physics2D.gravity.Y * rb.gravityScale * dt;
+        // The semi-implicit step adds this step's gravity before it moves the body.
+        float travel = -(v.Y + gravityStep) * dt;
+        var p = rb.position;
+        var feet = new Vector2(p.X + boxCastOrigin.X, p.Y + boxCastOrigin.Y);
+        var hit = Physics2D.BoxCast(feet, new Vector2(boxCastSize.X, 0.001f), 0f, new Vector2(0f, -1f), travel, platformLayerMask);
+        if (hit.collider == null || !(hit.distance > landingGap)) return;
+        rb.velocity = new Vector2(v.X, -(hit.distance - landingGap) / dt - gravityStep);
     }
 
     protected override void Update()

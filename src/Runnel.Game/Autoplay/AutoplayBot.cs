@@ -12,7 +12,7 @@ namespace Runnel.Game.Autoplay;
 public sealed record LevelReport(int level, bool won, int frames, int coins, int enemies, IReadOnlyList<TapWindow> windows, int replays, IReadOnlyList<int> taps)
 {
     /// <summary>The widest window the measure looks for, in frames: a window reported at this width may be wider.</summary>
-    public const int WindowCap = 2 * TapSearch.DefaultWindowProbe + 1;
+    public const int WindowCap = TapSearch.DefaultWindowCap;
 
     /// <summary>The narrowest window of the route, in milliseconds (the cap when it has no tap); 0 when it did not win.</summary>
     public int narrowestWindowMs => !won ? 0
@@ -129,6 +129,8 @@ public static class AutoplayBot
             {
                 search.windowProbe = QuickWindowProbe;
                 search.replanBudget = 0;
+                search.plainerBelow = 0;
+                search.windowPasses = 1;
             }
             var taps = search.Solve();
             List<int> played = [];
