@@ -93,7 +93,7 @@ public class PlayerControl : Behaviour
         _stateAnimator.Play("PlayerIdle", 0, 0f);
         storedTap = false;
         _groundedAt = float.NegativeInfinity;
-        transform.position = new Vector3(0f, 0.8f, 0f);
+        transform.position = Composition.GameTuning.playerStart;
         transform.rotation = Quaternion.Identity;
         rb.angularVelocity = 0f;
     }

@@ -31,6 +31,12 @@ public static class GameTuning
     public const float diveVelocity = -22f;
 
     /// <summary>
+    /// Where every attempt starts the character: on the run-up's ground (height 0), 0.02 above the collider top
+    /// that its circle comes to rest on, so it settles there in its first step.
+    /// </summary>
+    public static readonly Vector3 playerStart = new(0f, 0.8f, 0f);
+
+    /// <summary>
     /// The character's circle: radius 0.5 puts its lowest point at the rig's feet (0.5 below the origin), so at
     /// the start position (y 0.8) it stands on the ground's collider top (0.28) after a drop of 0.02.
     /// </summary>
@@ -167,6 +173,13 @@ public static class GameTuning
 
     /// <summary>A ground block's collider is lowered by this much against its drawn size (its offset is (0, −0.22)).</summary>
     public const float groundColliderDrop = 0.22f;
+
+    /// <summary>
+    /// A spike row's deadly box: this tall, centred on the row's one-unit art, and this much narrower than the row
+    /// (0.2 short of each end).
+    /// </summary>
+    public const float spikeColliderHeight = 0.456471f;
+    public const float spikeColliderInset = 0.4f;
 
     /// <summary>
     /// How far above its height line a block's walkable top lies: the drawn top (h + 0.5) less the collider's drop.

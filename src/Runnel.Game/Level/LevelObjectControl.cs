@@ -233,7 +233,7 @@ public class LevelObjectControl : Behaviour
         if (obstacleIndex >= spikes.Length) obstacleIndex = 0;
         var spike = spikes[obstacleIndex];
         if (spike.GetComponent<SpriteRenderer>() is { } sprite) sprite.size = new Vector2(L, 1f);
-        if (spike.GetComponent<BoxCollider2D>() is { } box) box.size = new Vector2(L - 0.4f, 0.456471f);
+        if (spike.GetComponent<BoxCollider2D>() is { } box) box.size = new Vector2(L - GameTuning.spikeColliderInset, GameTuning.spikeColliderHeight);
         // The pit's floor is one height lower: the thin floor under a pit of height 0.
         PlaceBlock(xPosition, h - 1, L);
         spike.transform.position = new Vector3(xPosition + L * 0.5f, yPositions[h] - 0.22f + 0.025f * (h - 1), 0f);

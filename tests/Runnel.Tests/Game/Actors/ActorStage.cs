@@ -101,7 +101,7 @@ public sealed class ActorStage : IDisposable
                 spikes.tag = "Death";
                 spikes.transform.position = new Vector3(_x + length * 0.5f, LevelHeights.yPositions[h] - 0.22f + 0.025f * (h - 1), 0f);
                 var sc = spikes.AddComponent<BoxCollider2D>();
-                sc.size = new Vector2(length - 0.4f, 0.456471f);
+                sc.size = new Vector2(length - GameTuning.spikeColliderInset, GameTuning.spikeColliderHeight);
                 sc.isTrigger = true;
             }
             else if (type == 30)
