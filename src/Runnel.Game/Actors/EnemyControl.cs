@@ -19,7 +19,6 @@ public class EnemyControl : Behaviour
 
     const float hitEffectOffset = 0.644f;
     const float hitEffectHeight = 0.725f;
-    const float killShake = 0.2f;
 
     Animator animator => GetComponent<Animator>()!;
 
@@ -89,7 +88,7 @@ public class EnemyControl : Behaviour
     public void EndKill()
     {
         ObjectPooler.Instance?.SpawnFromPool("EffectEnemyDie", transform.position);
-        SceneControl.instance?.ctrlCam?.CamShake(killShake);
+        SceneControl.instance?.ctrlCam?.CamShake(Composition.GameTuning.enemyKillShake);
         gameObject.SetActive(false);
     }
 

@@ -37,9 +37,6 @@ public class PlayerControl : Behaviour
     public bool disableInput;
     public bool disableDiving;
 
-    /// <summary>How much higher than a jump a spring throws.</summary>
-    const float springFactor = 1.6f;
-
     CircleCollider2D _circle = null!;
     // Game time of the last frame the runner stood on the ground (not rising from a jump).
     float _groundedAt = float.NegativeInfinity;
@@ -175,7 +172,7 @@ public class PlayerControl : Behaviour
 
     public void Spring()
     {
-        rb.velocity = new Vector2(moveSpeed, jumpVelocity * springFactor);
+        rb.velocity = new Vector2(moveSpeed, jumpVelocity * Composition.GameTuning.springFactor);
         SetParameters(running: false, jumpingUp: true, fallingDown: false, divingDown: false);
         storedTap = false;
         diving = false;

@@ -156,7 +156,7 @@ public static partial class GameScene
                 r.gameObject.tag = "Coin";
                 var c = r.gameObject.AddComponent<CircleCollider2D>();
                 c.isTrigger = true;
-                c.radius = 0.3f;
+                c.radius = GameTuning.coinRadius;
                 r.gameObject.SetActive(false);
                 coins[i] = r.transform;
             }
