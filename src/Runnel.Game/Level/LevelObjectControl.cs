@@ -131,17 +131,17 @@ public class LevelObjectControl : Behaviour
             }
             var e = listLevelData[levelListIndex];
             int x = currentPos;
-            int type = e.type;
-            if (type == 0) { }
-            else if (type < 10)
+            switch (e.Kind())
             {
-                PlacePlatform(x, e);
-                PlaceGroundCoins();
-                if (randomEnemies) PlaceEnemyRandom();
+                case ElementKind.Ground:
+                    PlacePlatform(x, e);
+                    PlaceGroundCoins();
+                    if (randomEnemies) PlaceEnemyRandom();
+                    break;
+                case ElementKind.Spikes: PlaceSpike(x, e); break;
+                case ElementKind.Enemy: PlaceEnemyFromLevelData(x, e); break;
+                case ElementKind.Spring: PlaceSpring(x, e); break;
             }
-            else if (type < 20) PlaceSpike(x, e);
-            else if (type < 30) PlaceEnemyFromLevelData(x, e);
-            else if (type == 30) PlaceSpring(x, e);
             currentPos += e.length;
             levelListIndex++;
         }

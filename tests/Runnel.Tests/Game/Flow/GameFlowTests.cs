@@ -185,8 +185,8 @@ public sealed class GameFlowTests
         {
             if (x < from) continue;
             var e = list[i];
-            if (e.type >= 20 && e.type < 30) own++;
-            else if (e.type >= 1 && e.type < 10 && e.length > 2 && e.height - (i > 0 ? list[i - 1].height : e.height) <= 2) candidates++;
+            if (e.Kind() == ElementKind.Enemy) own++;
+            else if (e.Kind() == ElementKind.Ground && e.length > 2 && e.height - (i > 0 ? list[i - 1].height : e.height) <= 2) candidates++;
         }
         return (own, candidates);
     }
