@@ -80,14 +80,14 @@ public class EnemyControl : Behaviour
     public void KillEnemy()
     {
         animator.Play("EnemyDie", 0, 0f);
-        SoundManager.instance?.PlayOneShot("Squish");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Squish);
         UIGame.instance?.EnemyKilled();
     }
 
     /// <summary>Called by the end of the dying animation.</summary>
     public void EndKill()
     {
-        ObjectPooler.Instance?.SpawnFromPool("EffectEnemyDie", transform.position);
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.EnemyDie, transform.position);
         SceneControl.instance?.ctrlCam?.CamShake(Composition.GameTuning.enemyKillShake);
         gameObject.SetActive(false);
     }
@@ -106,9 +106,9 @@ public class EnemyControl : Behaviour
             offset = hitEffectOffset;
         }
         var p = transform.position;
-        ObjectPooler.Instance?.SpawnFromPool("EffectHit", new Vector3(p.X + offset, p.Y + hitEffectHeight, p.Z));
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Hit, new Vector3(p.X + offset, p.Y + hitEffectHeight, p.Z));
         animator.Play("EnemyHit", 0, 0f);
-        SoundManager.instance?.PlayOneShot("EnemyHit");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         enabled = false;
     }
 }

@@ -158,7 +158,7 @@ public class PlayerControl : Behaviour
         diving = false;
         jumping = true;
         startJump = false;
-        SoundManager.instance?.PlayOneShot("Jump");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Jump);
     }
 
     public void Dive()
@@ -190,7 +190,7 @@ public class PlayerControl : Behaviour
     {
         falling = false;
         startJump = false;
-        SoundManager.instance?.PlayOneShot("Land");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Land);
 
         bool bounce;
         if (bounceOff)
@@ -206,14 +206,14 @@ public class PlayerControl : Behaviour
             SetParameters(running: true, jumpingUp: false, fallingDown: false, divingDown: false);
             diving = false;
             jumping = false;
-            ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z));
+            ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Dirt, new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z));
             return;
         }
 
         if (!isAlive) return;
         Jump();
-        ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.5f, p.Z));
-        ObjectPooler.Instance?.SpawnFromPool("EffectPuff", p);
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Dirt, new Vector3(p.X + 0.15f, p.Y - 0.5f, p.Z));
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Puff, p);
     }
 
     public bool isGrounded()
@@ -238,15 +238,15 @@ public class PlayerControl : Behaviour
     {
         if (!isAlive) return;
         var other = collision.gameObject;
-        if (other.CompareTag("Death"))
+        if (other.CompareTag(Composition.Tags.Death))
         {
             SceneControl.instance?.DieNoSlowDown();
-            SoundManager.instance?.PlayOneShot("EnemyHit");
+            SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
-        if (other.CompareTag("Ground") && !CheckEdgeCollisionOld(collision.collider.bounds))
+        if (other.CompareTag(Composition.Tags.Ground) && !CheckEdgeCollisionOld(collision.collider.bounds))
         {
             SceneControl.instance?.DieNoSlowDown();
-            SoundManager.instance?.PlayOneShot("EnemyHit");
+            SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
     }
 
@@ -277,35 +277,35 @@ public class PlayerControl : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var go = other.gameObject;
-        if (go.CompareTag("Death"))
+        if (go.CompareTag(Composition.Tags.Death))
         {
             if (isAlive) SceneControl.instance?.DieNoSlowDown();
             else gameObject.SetActive(false);
         }
-        if (go.CompareTag("Water"))
+        if (go.CompareTag(Composition.Tags.Water))
         {
             if (isAlive) SceneControl.instance?.Drown();
             else gameObject.SetActive(false);
         }
         if (!isAlive) return;
 
-        if (go.CompareTag("Enemy"))
+        if (go.CompareTag(Composition.Tags.Enemy))
         {
             HitEnemy(go);
             return;
         }
-        if (go.CompareTag("Coin"))
+        if (go.CompareTag(Composition.Tags.Coin))
         {
             go.SetActive(false);
-            ObjectPooler.Instance?.SpawnFromPool("EffectCoin", go.transform.position);
+            ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Coin, go.transform.position);
             CollectCoin();
         }
-        if (go.CompareTag("Finish"))
+        if (go.CompareTag(Composition.Tags.Finish))
         {
             SceneControl.instance?.GoalReached();
             return;
         }
-        if (go.CompareTag("Spring"))
+        if (go.CompareTag(Composition.Tags.Spring))
         {
             Spring();
             go.GetComponent<Spring>()?.SpringBounce();
@@ -325,7 +325,7 @@ public class PlayerControl : Behaviour
             return;
         }
         enemy.HitPlayer(p.X < e.X ? -1 : 1);
-        if (!(PlayerPrefs.HasKey("TutorialB") && PlayerPrefs.GetInt("TutorialB") != 0)) PlayerPrefs.SetInt("TutorialB", 1);
+        if (!(PlayerPrefs.HasKey(PreferenceKeys.StruckByEnemy) && PlayerPrefs.GetInt(PreferenceKeys.StruckByEnemy) != 0)) PlayerPrefs.SetInt(PreferenceKeys.StruckByEnemy, 1);
         SceneControl.instance?.Die();
     }
 

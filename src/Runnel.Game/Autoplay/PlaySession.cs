@@ -46,9 +46,9 @@ public sealed class PlaySession : IDisposable
             maxViewportAspect = ScreenInfo.PortraitMaxAspect,
         });
         // Every replay meets the lessons (or none) alike, whatever an earlier replay on this folder left behind.
-        scene.preferences.SetInt("Tutorial", c.tutorial ? 0 : 1);
+        scene.preferences.SetInt(PreferenceKeys.Tutorial, c.tutorial ? 0 : 1);
         // The Assist speed: a slower game gets longer real frames, so that each frame is still one step of game time.
-        scene.preferences.SetInt(UIGame.GameSpeedKey, c.gameSpeed);
+        scene.preferences.SetInt(PreferenceKeys.GameSpeed, c.gameSpeed);
         float frameTime = FrameTimeAt(c.gameSpeed);
         scene.rendering.buildDrawLists = drawLists;
         parts = GameScene.Compose(scene, assets: assets);

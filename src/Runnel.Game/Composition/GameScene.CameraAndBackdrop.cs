@@ -43,7 +43,7 @@ public static partial class GameScene
             var hillsNear = Tiled("HillsNear", SpriteNames.BgHillsNear, new Vector3(0, -1.2f, 0), "Background", -30);
             var water = Tiled("Water", SpriteNames.Water, new Vector3(0, GameTuning.waterSurface, 0), "Foreground", 0);
             water.size = new Vector2(water.sprite!.size.X, 4f);
-            water.gameObject.tag = "Water";
+            water.gameObject.tag = Tags.Water;
             water.gameObject.layer = scene.physics.NameToLayer(LayerWater);
             var waterTrigger = water.gameObject.AddComponent<BoxCollider2D>();
             waterTrigger.isTrigger = true;

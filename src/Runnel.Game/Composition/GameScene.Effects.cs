@@ -24,18 +24,18 @@ public static partial class GameScene
                     .Active("", (0f, true), (length, false)));
                 return r.gameObject;
             }
-            var dirt = Frames("EffectDirt", "EffectLand", 14f, SpriteNames.FxDirt0, SpriteNames.FxDirt1, SpriteNames.FxDirt2, SpriteNames.FxDirt3);
-            var puff = Frames("EffectPuff", "EffectPuff", 14f, SpriteNames.FxPuff0, SpriteNames.FxPuff1, SpriteNames.FxPuff2, SpriteNames.FxPuff3);
-            var splash = Frames("EffectSplash", "EffectSplash", 10f, SpriteNames.FxSplash0, SpriteNames.FxSplash1, SpriteNames.FxSplash2, SpriteNames.FxSplash3);
+            var dirt = Frames(Effects.Dirt, "EffectLand", 14f, SpriteNames.FxDirt0, SpriteNames.FxDirt1, SpriteNames.FxDirt2, SpriteNames.FxDirt3);
+            var puff = Frames(Effects.Puff, "EffectPuff", 14f, SpriteNames.FxPuff0, SpriteNames.FxPuff1, SpriteNames.FxPuff2, SpriteNames.FxPuff3);
+            var splash = Frames(Effects.Splash, "EffectSplash", 10f, SpriteNames.FxSplash0, SpriteNames.FxSplash1, SpriteNames.FxSplash2, SpriteNames.FxSplash3);
             // The splash stands on the water's surface and rises from it, drawn in front of the water (behind the
             // grass strip at the bottom of the view).
             var splashArt = splash.GetComponent<SpriteRenderer>()!;
             splashArt.sortingLayerName = "Foreground";
             splashArt.sortingOrder = 5;
             splash.transform.localScale = new Vector3(GameTuning.splashScale, GameTuning.splashScale, 1f);
-            var hit = Frames("EffectHit", "EffectHit", 12f, SpriteNames.FxHit0, SpriteNames.FxHit1, SpriteNames.FxHit2);
+            var hit = Frames(Effects.Hit, "EffectHit", 12f, SpriteNames.FxHit0, SpriteNames.FxHit1, SpriteNames.FxHit2);
 
-            var coin = Sprite("EffectCoin", SpriteNames.CoinCollect0, Vector3.Zero, "Effects", 2, root.transform).gameObject;
+            var coin = Sprite(Effects.Coin, SpriteNames.CoinCollect0, Vector3.Zero, "Effects", 2, root.transform).gameObject;
             var coinAnim = coin.AddComponent<Animator>();
             coinAnim.AddState("EffectCollect", new AnimationClip("EffectCollect", 0.4f)
                 .Sprites("", 10f, S(SpriteNames.CoinCollect0), S(SpriteNames.CoinCollect1), S(SpriteNames.CoinCollect2), S(SpriteNames.CoinCollect3))
@@ -43,21 +43,21 @@ public static partial class GameScene
                 .Active("", (0f, true), (0.4f, false)));
             coin.AddComponent<CoinEffect>().anim = coinAnim;
 
-            var enemyDie = Debris("EffectEnemyDie", root.transform, false,
+            var enemyDie = Debris(Effects.EnemyDie, root.transform, false,
                 [SpriteNames.EnemyPiece0, SpriteNames.EnemyPiece1, SpriteNames.EnemyPiece2, SpriteNames.EnemyPiece3]);
-            var enemyDieB = Debris("EffectEnemyDieB", root.transform, true,
+            var enemyDieB = Debris(Effects.EnemyDieB, root.transform, true,
                 [SpriteNames.EnemyPiece0, SpriteNames.EnemyPiece1, SpriteNames.EnemyPiece2, SpriteNames.EnemyPiece3]);
-            var crate = Debris("EffectCrate", root.transform, false,
+            var crate = Debris(Effects.Crate, root.transform, false,
                 [SpriteNames.CratePiece0, SpriteNames.CratePiece1, SpriteNames.CratePiece2, SpriteNames.CratePiece3]);
-            var confetti = Particles("EffectConfetti", [SpriteNames.Confetti0, SpriteNames.Confetti1, SpriteNames.Confetti2], 30, 1.2f, 3f, 7f, -6f, 0.2f, root.transform).gameObject;
+            var confetti = Particles(Effects.Confetti, [SpriteNames.Confetti0, SpriteNames.Confetti1, SpriteNames.Confetti2], 30, 1.2f, 3f, 7f, -6f, 0.2f, root.transform).gameObject;
 
             (string tag, GameObject source, int size)[] pools =
             [
-                ("EffectDirt", dirt, GameTuning.effectDirtPoolSize), ("EffectPuff", puff, GameTuning.effectPuffPoolSize),
-                ("EffectSplash", splash, GameTuning.effectSplashPoolSize), ("EffectHit", hit, GameTuning.effectHitPoolSize),
-                ("EffectCoin", coin, GameTuning.effectCoinPoolSize), ("EffectEnemyDie", enemyDie, GameTuning.effectEnemyDiePoolSize),
-                ("EffectEnemyDieB", enemyDieB, GameTuning.effectEnemyDieBPoolSize), ("EffectCrate", crate, GameTuning.effectCratePoolSize),
-                ("EffectConfetti", confetti, GameTuning.effectConfettiPoolSize),
+                (Effects.Dirt, dirt, GameTuning.effectDirtPoolSize), (Effects.Puff, puff, GameTuning.effectPuffPoolSize),
+                (Effects.Splash, splash, GameTuning.effectSplashPoolSize), (Effects.Hit, hit, GameTuning.effectHitPoolSize),
+                (Effects.Coin, coin, GameTuning.effectCoinPoolSize), (Effects.EnemyDie, enemyDie, GameTuning.effectEnemyDiePoolSize),
+                (Effects.EnemyDieB, enemyDieB, GameTuning.effectEnemyDieBPoolSize), (Effects.Crate, crate, GameTuning.effectCratePoolSize),
+                (Effects.Confetti, confetti, GameTuning.effectConfettiPoolSize),
             ];
             foreach (var (tag, source, size) in pools)
             {
@@ -118,16 +118,16 @@ public static partial class GameScene
                 scene.audio.Preload(clip);
                 return clip;
             }
-            sound.coinCollect = Load("CoinCollect");
-            sound.jump = Load("Jump");
-            sound.land = Load("Land");
-            sound.winSound = Load("WinSound");
-            sound.spring = Load("Spring");
-            sound.splash = Load("Splash");
-            sound.squish = Load("Squish");
-            sound.enemyHit = Load("EnemyHit");
-            sound.wallHit = Load("WallHit");
-            sound.UIClick = Load("UIClick");
+            sound.coinCollect = Load(SoundNames.CoinCollect);
+            sound.jump = Load(SoundNames.Jump);
+            sound.land = Load(SoundNames.Land);
+            sound.winSound = Load(SoundNames.WinSound);
+            sound.spring = Load(SoundNames.Spring);
+            sound.splash = Load(SoundNames.Splash);
+            sound.squish = Load(SoundNames.Squish);
+            sound.enemyHit = Load(SoundNames.EnemyHit);
+            sound.wallHit = Load(SoundNames.WallHit);
+            sound.UIClick = Load(SoundNames.UIClick);
         }
     }
 }

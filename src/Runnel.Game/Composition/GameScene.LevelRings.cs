@@ -28,7 +28,7 @@ public static partial class GameScene
                 box.size = r.size;
                 box.offset = new Vector2(0, -GameTuning.groundColliderDrop);
                 box.friction = 0f;
-                r.gameObject.tag = "Ground";
+                r.gameObject.tag = Tags.Ground;
                 r.gameObject.layer = ground;
                 return r.gameObject;
             });
@@ -40,7 +40,7 @@ public static partial class GameScene
                 r.size = new Vector2(1f, 1f);
                 var box = r.gameObject.AddComponent<BoxCollider2D>();
                 box.size = new Vector2(1f - GameTuning.spikeColliderInset, GameTuning.spikeColliderHeight);
-                r.gameObject.tag = "Death";
+                r.gameObject.tag = Tags.Death;
                 return r.gameObject;
             });
 
@@ -81,7 +81,7 @@ public static partial class GameScene
         GameObject BuildEnemy(Transform parent)
         {
             var enemy = scene.CreateObject("Enemy0", parent);
-            enemy.tag = "Enemy";
+            enemy.tag = Tags.Enemy;
             enemy.layer = scene.physics.NameToLayer(LayerEnemy);
             var box = enemy.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
@@ -130,7 +130,7 @@ public static partial class GameScene
         GameObject BuildSpring(Transform parent)
         {
             var spring = scene.CreateObject("Spring0", parent);
-            spring.tag = "Spring";
+            spring.tag = Tags.Spring;
             var box = spring.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
             box.size = new Vector2(0.7f, 0.5f);
@@ -153,7 +153,7 @@ public static partial class GameScene
             for (int i = 0; i < coins.Length; i++)
             {
                 var r = Sprite("Coin" + i, SpriteNames.Coin, Vector3.Zero, "Default", 3, root.transform);
-                r.gameObject.tag = "Coin";
+                r.gameObject.tag = Tags.Coin;
                 var c = r.gameObject.AddComponent<CircleCollider2D>();
                 c.isTrigger = true;
                 c.radius = GameTuning.coinRadius;
@@ -168,7 +168,7 @@ public static partial class GameScene
         void BuildGoal(Transform parent)
         {
             var goal = scene.CreateObject("Goal", parent);
-            goal.tag = "Finish";
+            goal.tag = Tags.Finish;
             var trigger = goal.AddComponent<BoxCollider2D>();
             trigger.isTrigger = true;
             trigger.size = new Vector2(0.5f, 20f);

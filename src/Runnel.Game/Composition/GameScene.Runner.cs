@@ -12,7 +12,7 @@ public static partial class GameScene
         {
             var rig = LoadRig();
             var player = scene.CreateObject("Player");
-            player.tag = "Player";
+            player.tag = Tags.Player;
             player.layer = scene.physics.NameToLayer(LayerPlayer);
             player.transform.localPosition = GameTuning.playerStart;
             var rb = player.AddComponent<Rigidbody2D>();

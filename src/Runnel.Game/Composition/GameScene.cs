@@ -36,7 +36,7 @@ public static partial class GameScene
 
     /// <summary>The pool tags in the order the pooler is given them.</summary>
     public static readonly string[] PoolTags =
-        ["EffectDirt", "EffectPuff", "EffectSplash", "EffectHit", "EffectCoin", "EffectEnemyDie", "EffectEnemyDieB", "EffectCrate", "EffectConfetti"];
+        [Effects.Dirt, Effects.Puff, Effects.Splash, Effects.Hit, Effects.Coin, Effects.EnemyDie, Effects.EnemyDieB, Effects.Crate, Effects.Confetti];
 
     static readonly Color Ink = new(0.23f, 0.16f, 0.16f);
     static readonly Color PanelText = new(0.3f, 0.2f, 0.18f);

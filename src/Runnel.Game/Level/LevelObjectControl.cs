@@ -348,7 +348,7 @@ public class LevelObjectControl : Behaviour
 
     public void EndLevelWin()
     {
-        SoundManager.instance?.PlayOneShot("WinSound");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.WinSound);
         foreach (var burst in confetti) burst.Play();
     }
 }

@@ -100,10 +100,10 @@ public class PlayerContactTests
 
         var anim = enemy.GetComponent<Animator>()!;
         Assert.Equal(stomped ? "EnemyDie" : "EnemyHit", anim.GetCurrentStateName());
-        Assert.Equal(!stomped, stage.scene.preferences.HasKey("TutorialB"));
+        Assert.Equal(!stomped, stage.scene.preferences.HasKey(PreferenceKeys.StruckByEnemy));
         if (!stomped)
         {
-            Assert.Equal(1, stage.scene.preferences.GetInt("TutorialB"));
+            Assert.Equal(1, stage.scene.preferences.GetInt(PreferenceKeys.StruckByEnemy));
             Assert.False(enemy.enabled);
             Assert.Equal(ahead > 0 ? 1f : -1f, enemy.transform.localScale.X);   // turned toward the character
         }
