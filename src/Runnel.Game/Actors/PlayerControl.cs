@@ -44,9 +44,6 @@ public class PlayerControl : Behaviour
     public bool disableInput;
     public bool disableDiving;
 
-    /// <summary>How much higher than a jump a spring throws.</summary>
-    const float springFactor = 1.6f;
-
     CircleCollider2D _circle = null!;
     // Game time of the last frame the runner stood on the ground (not rising from a jump).
     float _groundedAt = float.NegativeInfinity;
@@ -131,7 +128,7 @@ public class PlayerControl : Behaviour
         storedTap = false;
         _fallPressAt = float.NaN;
         _groundedAt = float.NegativeInfinity;
-        transform.position = new Vector3(0f, 0.8f, 0f);
+        transform.position = Composition.GameTuning.playerStart;
         transform.rotation = Quaternion.Identity;
         rb.angularVelocity = 0f;
     }
@@ -204,7 +201,7 @@ public class PlayerControl : Behaviour
         diving = false;
         jumping = true;
         startJump = false;
-        SoundManager.instance?.PlayOneShot("Jump");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Jump);
     }
 
     public void Dive()
@@ -218,7 +215,7 @@ public class PlayerControl : Behaviour
 
     public void Spring()
     {
-        rb.velocity = new Vector2(moveSpeed, jumpVelocity * springFactor);
+        rb.velocity = new Vector2(moveSpeed, jumpVelocity * Composition.GameTuning.springFactor);
         SetParameters(running: false, jumpingUp: true, fallingDown: false, divingDown: false);
         storedTap = false;
         diving = false;
@@ -236,7 +233,7 @@ public class PlayerControl : Behaviour
     {
         falling = false;
         startJump = false;
-        SoundManager.instance?.PlayOneShot("Land");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Land);
 
         bool bounce;
         if (bounceOff)
@@ -252,14 +249,14 @@ public class PlayerControl : Behaviour
             SetParameters(running: true, jumpingUp: false, fallingDown: false, divingDown: false);
             diving = false;
             jumping = false;
-            ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z));
+            ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Dirt, new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z));
             return;
         }
 
         if (!isAlive) return;
         Jump();
-        ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.5f, p.Z));
-        ObjectPooler.Instance?.SpawnFromPool("EffectPuff", p);
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Dirt, new Vector3(p.X + 0.15f, p.Y - 0.5f, p.Z));
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Puff, p);
     }
 
     public bool isGrounded()
@@ -284,15 +281,15 @@ public class PlayerControl : Behaviour
     {
         if (!isAlive) return;
         var other = collision.gameObject;
-        if (other.CompareTag("Death"))
+        if (other.CompareTag(Composition.Tags.Death))
         {
             SceneControl.instance?.DieNoSlowDown();
-            SoundManager.instance?.PlayOneShot("EnemyHit");
+            SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
-        if (other.CompareTag("Ground") && !CheckEdgeCollisionOld(collision.collider.bounds))
+        if (other.CompareTag(Composition.Tags.Ground) && !CheckEdgeCollisionOld(collision.collider.bounds))
         {
             SceneControl.instance?.DieNoSlowDown();
-            SoundManager.instance?.PlayOneShot("EnemyHit");
+            SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
     }
 
@@ -323,35 +320,35 @@ public class PlayerControl : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var go = other.gameObject;
-        if (go.CompareTag("Death"))
+        if (go.CompareTag(Composition.Tags.Death))
         {
             if (isAlive) SceneControl.instance?.DieNoSlowDown();
             else gameObject.SetActive(false);
         }
-        if (go.CompareTag("Water"))
+        if (go.CompareTag(Composition.Tags.Water))
         {
             if (isAlive) SceneControl.instance?.Drown();
             else gameObject.SetActive(false);
         }
         if (!isAlive) return;
 
-        if (go.CompareTag("Enemy"))
+        if (go.CompareTag(Composition.Tags.Enemy))
         {
             HitEnemy(go);
             return;
         }
-        if (go.CompareTag("Coin"))
+        if (go.CompareTag(Composition.Tags.Coin))
         {
             go.SetActive(false);
-            ObjectPooler.Instance?.SpawnFromPool("EffectCoin", go.transform.position);
+            ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Coin, go.transform.position);
             CollectCoin();
         }
-        if (go.CompareTag("Finish"))
+        if (go.CompareTag(Composition.Tags.Finish))
         {
             SceneControl.instance?.GoalReached();
             return;
         }
-        if (go.CompareTag("Spring"))
+        if (go.CompareTag(Composition.Tags.Spring))
         {
             Spring();
             go.GetComponent<Spring>()?.SpringBounce();
@@ -371,7 +368,7 @@ public class PlayerControl : Behaviour
             return;
         }
         enemy.HitPlayer(p.X < e.X ? -1 : 1);
-        if (!(PlayerPrefs.HasKey("TutorialB") && PlayerPrefs.GetInt("TutorialB") != 0)) PlayerPrefs.SetInt("TutorialB", 1);
+        if (!(PlayerPrefs.HasKey(PreferenceKeys.StruckByEnemy) && PlayerPrefs.GetInt(PreferenceKeys.StruckByEnemy) != 0)) PlayerPrefs.SetInt(PreferenceKeys.StruckByEnemy, 1);
         SceneControl.instance?.Die();
     }
 

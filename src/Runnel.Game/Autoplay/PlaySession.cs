@@ -68,9 +68,9 @@ public sealed class PlaySession : IDisposable
     {
         // Every replay meets the lessons (or none) alike, whatever an earlier replay (a last lesson marks them done)
         // left behind.
-        scene.preferences.SetInt("Tutorial", _conditions.tutorial ? 0 : 1);
+        scene.preferences.SetInt(PreferenceKeys.Tutorial, _conditions.tutorial ? 0 : 1);
         // The Assist speed: a slower game gets longer real frames, so that each frame is still one step of game time.
-        scene.preferences.SetInt(UIGame.GameSpeedKey, _conditions.gameSpeed);
+        scene.preferences.SetInt(PreferenceKeys.GameSpeed, _conditions.gameSpeed);
     }
 
     public int levelCount => parts.levelObjectControl.textLevelData.Length;
