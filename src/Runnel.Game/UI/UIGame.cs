@@ -4,9 +4,11 @@ using Runnel.Engine;
 namespace Runnel.Game;
 
 /// <summary>
-/// The screen overlay: main menu, heads-up display, win panel with its counted tally, the fade that covers every
-/// rebuild of the scene, the meters and counters, and the tutorial's lesson panels. The character select,
-/// messages and options live in the other parts of this class.
+/// The interface over the run: the heads-up display, the flow from the menu into a run and out of it (the win
+/// panel with its counted tally, the death, the fade that covers every rebuild of the scene), the meters and
+/// counters, and the tutorial's lessons. Each screen is a type of its own on <see cref="screens"/> (see
+/// UIGame.Screens.cs); the other parts of this class keep the corn meter, the pause, practice, the assist and the
+/// widgets and words the screens show.
 /// </summary>
 public partial class UIGame : Behaviour
 {
