@@ -95,6 +95,15 @@ public static class GameTuning
     /// </summary>
     public const float playerCoyoteTime = 0.08f;
 
+    /// <summary>
+    /// How long a tap made while falling off an edge (too late for the coyote time) is kept for the landing, in
+    /// seconds: 200 ms, ten physics steps. A fall down one or two heights lasts 0.2 to 0.28 s, so every tap after its
+    /// coyote time still jumps on landing there, as the player means it to; from higher up (the levels step down by up
+    /// to six, a fall of almost half a second) a tap early in the fall is dropped, and the runner lands and runs on.
+    /// A tap in the air after a jump is a dive whatever this is, and a dive's landing bounces as before.
+    /// </summary>
+    public const float playerStoredPressLifetime = 0.2f;
+
     // ==== the camera over high throws ====
 
     /// <summary>

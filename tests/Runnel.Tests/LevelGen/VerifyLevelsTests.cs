@@ -25,7 +25,9 @@ public class VerifyLevelsTests
         Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3} hard_shapes=\d+ file=level001\.txt$", lines[0]);
         Assert.StartsWith($"level={count} result=won ", lines[1]);
         Assert.Matches(@"^won=2/2 frames=\d+ window_min_ms=\d+ success_mean=\d\.\d{3} success_min=\d\.\d{3} seconds=", lines[2]);
-        Assert.Equal($"wrote {plot}", lines[3]);
+        // Level 1 opens the game, so its window is judged against the gentle start's floor.
+        Assert.Matches(@"^floors: (met|not met by [12]: .+)$", lines[3]);
+        Assert.Equal($"wrote {plot}", lines[4]);
         var image = ImageResult.FromMemory(File.ReadAllBytes(plot), ColorComponents.RedGreenBlueAlpha);
         Assert.True(image.Width > 800 && image.Height > 400);
         Assert.True(image.Data.Distinct().Count() > 20, "the plot is blank");
