@@ -170,6 +170,6 @@ public static partial class ShipOrder
         return levels;
     }
 
-    [GeneratedRegex(@"^level=(\d+) result=(won|lost) .* window_min_ms=(\d+) success=(\d\.\d+) hard_shapes=\d+ file=(\S+)$")]
+    [GeneratedRegex(@"^level=(\d+) result=(won|lost) .* window_min_ms=(\d+) success=(\d\.\d+)(?: why=\w+)? hard_shapes=\d+ file=(\S+)$")]
     private static partial Regex VerifiedLine();
 }
