@@ -50,16 +50,17 @@ public static partial class GameScene
             ui.cornMeterFullPause = GameTuning.cornMeterFullPause;
 
             // The buttons stand above the ground line (about 480 canvas pixels up) so the runner waiting on the ground
-            // stays in sight under them.
-            var play = IconButton(menu.transform, "Play", new Vector2(0.5f, 0f), new Vector2(0, 1040), new Vector2(420, 250),
+            // stays in sight under them, and low enough that the attempts line fits between the corn meter and Play's
+            // focus ring.
+            var play = IconButton(menu.transform, "Play", new Vector2(0.5f, 0f), new Vector2(0, 990), new Vector2(420, 250),
                 SpriteNames.UiButtonOrange, SpriteNames.UiButtonOrangePressed, SpriteNames.IconPlay, 160, ui.StartGame);
             play.focusFirst = true;
-            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-140, 830), new Vector2(250, 180),
+            var chars = IconButton(menu.transform, "Characters", new Vector2(0.5f, 0f), new Vector2(-140, 755), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconCharacters, 110, ui.OpenCharacterSelect);
             var notice = Img(chars.transform, "NewMark", SpriteNames.IconNew, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(90, 90));
             notice.gameObject.SetActive(false);
             ui.charNotice = notice.gameObject;
-            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(140, 830), new Vector2(250, 180),
+            IconButton(menu.transform, "Options", new Vector2(0.5f, 0f), new Vector2(140, 755), new Vector2(250, 180),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, SpriteNames.IconOptions, 110, ui.OpenOptions);
             if (withQuit)
             {

@@ -27,7 +27,7 @@ public static partial class GameScene
             TextButton(menu, "Levels", UIGame.LevelsText, new Vector2(1f, 1f), new Vector2(-130, -90), new Vector2(220, 120),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.OpenLevelList);
             // Between the corn meter and Play, clear of the focus ring drawn around Play.
-            var attempts = Label(menu, "CurrentAttempts", UIGame.AttemptsPrefix + "0", 30, new Vector2(0.5f, 1f), new Vector2(0, -716), new Vector2(600, 40));
+            var attempts = Label(menu, "CurrentAttempts", UIGame.AttemptsPrefix + "0", 34, new Vector2(0.5f, 1f), new Vector2(0, -758), new Vector2(600, 44));
             attempts.outlineColor = Ink;
             ui.txtCurrentAttempts = attempts;
 

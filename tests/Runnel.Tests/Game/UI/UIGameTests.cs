@@ -203,11 +203,16 @@ public sealed class UIGameTests : IDisposable
         var buttons = new List<Button>();
         rig.ui.panelMainMenu.GetComponentsInChildren(texts);
         rig.ui.panelMainMenu.GetComponentsInChildren(buttons);
-        Assert.Contains(texts, t => t.gameObject.name == "CurrentAttempts");
+        // The attempts line also stands clear of the corn meter above it.
+        var attempts = Assert.Single(texts, t => t.gameObject.name == "CurrentAttempts");
+        var cob = rig.ui.panelMainMenu.transform.Find("CornMeter")!.GetComponent<RectTransform>()!.worldRect;
+        Assert.False(Overlap(attempts.inkRect, cob), "the attempts line overlaps the corn meter");
         foreach (var b in buttons.Where(b => b.focusable && b.isActiveAndEnabled))
         {
             var r = b.rectTransform.worldRect;
             var outer = new Rect(r.x - ring, r.y - ring, r.width + 2f * ring, r.height + 2f * ring);
+            foreach (var other in buttons.Where(o => o != b && o.focusable && o.isActiveAndEnabled))
+                Assert.False(Overlap(outer, other.rectTransform.worldRect), $"the ring around {b.gameObject.name} covers {other.gameObject.name}");
             foreach (var t in texts.Where(t => t.isActiveAndEnabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0f))
             {
                 var ink = t.inkRect;
