@@ -46,10 +46,3 @@ static class GameProcess
     /// <summary>True when this process runs as the system's superuser (it may mount, and file modes do not stop it).</summary>
     public static bool IsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
 }
-
-/// <summary>
-/// Tests that start whole games (the bot planning on every core, kills timed against wins) run one at a time,
-/// after the rest: side by side they starve each other, and the kill test allows a win a minute.
-/// </summary>
-[CollectionDefinition("GameProcesses", DisableParallelization = true)]
-public sealed class GameProcessesCollection;
