@@ -8,6 +8,8 @@ if (args.Length > 0 && args[0] == "--startup-bench") return Runnel.Bench.Startup
 if (args.Length > 0 && args[0] == "--game-window-bench") return Runnel.Bench.GameWindowBench.Run(args[1..]);
 // The bot's planning on one core, lean against booted as the game does: ... -- --planning-bench [levels]
 if (args.Length > 0 && args[0] == "--planning-bench") return Runnel.Bench.PlanningBench.Run(args[1..]);
+// The widest window of a single tap on each of the hardest shapes, on the composed game headless: ... -- --tap-windows [--shape N] [--stored-press-ms MS]
+if (args.Length > 0 && args[0] == "--tap-windows") return Runnel.Bench.TapWindows.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-bench") return Runnel.Bench.RenderWindowBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Runnel.Bench.FrameBenchmarks).Assembly).Run(args);
 return 0;

@@ -213,7 +213,9 @@ public sealed class DesktopHost : IDisposable
     void ReadWindow()
     {
         ReportScreen();
-        _scene.application.ReportFocus(Raylib.IsWindowFocused());
+        // The autoplay's window is only watched: another window taking the focus must not pause its run, whose taps
+        // are planned frame for frame.
+        _scene.application.ReportFocus(_autoplay != null || Raylib.IsWindowFocused());
         _memory.Observe(CurrentWindow(), _clock.Elapsed.TotalSeconds);
     }
 

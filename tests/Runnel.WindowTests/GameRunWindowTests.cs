@@ -42,7 +42,7 @@ public sealed class GameRunWindowTests : IDisposable
             screenHeight = 960,
             recordLog = true,
         });
-        scene.preferences.SetInt("Tutorial", 1);
+        scene.preferences.SetInt(PreferenceKeys.Tutorial, 1);
         var parts = GameScene.Compose(scene);
         var ui = parts.ui;
         using var host = new DesktopHost(scene, new RunOptions { frames = 40 });

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Runnel.Desktop;
 using Runnel.Engine;
+using Runnel.Game;
 using Runnel.Game.Composition;
 using Image = Raylib_cs.Image;
 
@@ -32,7 +33,7 @@ public sealed class WindowShapeWindowTests : IDisposable
             maxViewportAspect = ScreenInfo.PortraitMaxAspect,
             recordLog = true,
         });
-        scene.preferences.SetInt("Tutorial", 1);
+        scene.preferences.SetInt(PreferenceKeys.Tutorial, 1);
         var parts = GameScene.Compose(scene);
         using var host = new DesktopHost(scene, new RunOptions { width = 800, height = 600, frames = 30 });
         host.Run(null);

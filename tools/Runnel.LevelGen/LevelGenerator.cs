@@ -1,3 +1,5 @@
+using Runnel.Game.Level;
+
 namespace Runnel.LevelGen;
 
 /// <summary>
@@ -46,7 +48,7 @@ public partial class LevelGenerator
     {
         for (int i = 0; i < 100; i++)
         {
-            listLevelData.Add(new LevelData(1, 1, 10));
+            listLevelData.Add(new LevelData(ElementCode.Ground, 1, 10));
         }
         SaveToSerializedFileNamed("EmpyLevel");
     }
@@ -97,7 +99,7 @@ public partial class LevelGenerator
                 float r = RandomFloat(0f, 1f);
                 c = Math.Clamp(c + HeightChange(previousWasGround, b), 0, 6);
                 d = r < a ? 1 : f;
-                listLevelData.Add(new LevelData(1, c, d));
+                listLevelData.Add(new LevelData(ElementCode.Ground, c, d));
                 previousWasGround = true;
                 b = d;
             }
@@ -106,7 +108,7 @@ public partial class LevelGenerator
             {
                 d = c >= 2 ? random.Next(1, 5) : random.Next(1, 4);
                 // The gap carries the height of the ground before it; the repairs read it.
-                listLevelData.Add(new LevelData(0, c, d));
+                listLevelData.Add(new LevelData(ElementCode.Gap, c, d));
                 b = d;
                 previousWasGround = false;
                 groundRequired = true;
@@ -185,15 +187,15 @@ public partial class LevelGenerator
             PixelColor pixel = image.GetPixel(x, y);
             if (pixel.Matches(PixelColor.blue))
             {
-                return (10, y);
+                return (ElementCode.Spikes, y);
             }
             if (pixel.Matches(PixelColor.red))
             {
-                return (20, y);
+                return (ElementCode.Enemy, y);
             }
             if (pixel.Matches(PixelColor.green))
             {
-                return (30, y);
+                return (ElementCode.Spring, y);
             }
             if (pixel.Matches(PixelColor.black))
             {
@@ -206,10 +208,10 @@ public partial class LevelGenerator
             else if (blackSeen)
             {
                 // Ground that does not reach the bottom row.
-                return (2, top);
+                return (ElementCode.GroundOpenBelow, top);
             }
         }
-        return (blackSeen ? 1 : 0, top);
+        return (blackSeen ? ElementCode.Ground : ElementCode.Gap, top);
     }
 
     /// <summary>The repairs of an automatic level, four passes over the working list in place.</summary>
@@ -221,7 +223,7 @@ public partial class LevelGenerator
         for (int i = 1; i + 1 < n; i++)
         {
             // No single-unit ground just before a gap after ground.
-            if (list[i - 1].type == 1 && list[i].type == 1 && list[i + 1].type == 0 && list[i].length == 1)
+            if (list[i - 1].type == ElementCode.Ground && list[i].type == ElementCode.Ground && list[i + 1].type == ElementCode.Gap && list[i].length == 1)
             {
                 list[i].length = 2;
             }
@@ -239,10 +241,10 @@ public partial class LevelGenerator
                 LevelData gap = list[i];
                 int before = list[i - 1].height;
                 // Short gaps after raised ground that do not lead to a steep rise become spike pits.
-                if (gap.type == 0 && before - list[i + 1].height >= -1 && gap.length <= 3 && before >= 1)
+                if (gap.type == ElementCode.Gap && before - list[i + 1].height >= -1 && gap.length <= 3 && before >= 1)
                 {
                     int change = gap.length <= 2 ? random.Next(-1, 3) : random.Next(-1, 1);
-                    gap.type = 10;
+                    gap.type = ElementCode.Spikes;
                     gap.height = Math.Clamp(before + change, 1, 6);
                 }
             }
@@ -251,7 +253,7 @@ public partial class LevelGenerator
         for (int i = 1; i < n; i++)
         {
             // A single unit is not left below a drop.
-            if (list[i - 1].height - list[i].height >= 2 && list[i].length == 1 && list[i - 1].type >= 1)
+            if (list[i - 1].height - list[i].height >= 2 && list[i].length == 1 && list[i - 1].type >= ElementCode.Ground)
             {
                 list[i].length = 2;
             }
@@ -262,10 +264,10 @@ public partial class LevelGenerator
             // A gap of 4 is too wide to jump: widen it to 5 and put a spring before it.
             for (int i = 0; ; i++)
             {
-                if (list[i + 1].type == 0 && list[i + 1].length == 4)
+                if (list[i + 1].type == ElementCode.Gap && list[i + 1].length == 4)
                 {
                     list[i + 1].length = 5;
-                    list.Insert(i + 1, new LevelData(30, list[i].height, 1));
+                    list.Insert(i + 1, new LevelData(ElementCode.Spring, list[i].height, 1));
                 }
                 if (i + 2 >= list.Count)
                 {

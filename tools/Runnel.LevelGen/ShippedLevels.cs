@@ -72,8 +72,10 @@ public static partial class ShipOrder
     public const int LeastLevels = 100;
 
     /// <summary>The levels in shipping order and those left out (with why), or why no such order exists.</summary>
+    /// <param name="gentleCount">How many levels open the game with no window under <see cref="GentleWindowFloorMs"/>.</param>
+    /// <param name="leastLevels">The fewest levels that may ship.</param>
     public static (IReadOnlyList<MeasuredLevel> order, IReadOnlyList<(MeasuredLevel level, string why)> leftOut, string? failure)
-        Arrange(IReadOnlyList<MeasuredLevel> levels)
+        Arrange(IReadOnlyList<MeasuredLevel> levels, int gentleCount = GentleCount, int leastLevels = LeastLevels)
     {
         var leftOut = new List<(MeasuredLevel, string)>();
         if (levels.Count == 0) return ([], leftOut, "no levels were measured");
@@ -90,14 +92,31 @@ public static partial class ShipOrder
             return ([], leftOut, $"the first level ({first.file}) must be finished with no tap window under {GentleWindowFloorMs} ms");
         var ranked = rest.OrderByDescending(l => l.success).ThenBy(l => l.number).ToList();
         // The gentle start: the likeliest of the levels with wide windows, in the same falling order.
-        var gentle = ranked.Where(l => l.narrowestWindowMs >= GentleWindowFloorMs).Take(GentleCount - 1).ToList();
-        if (gentle.Count < GentleCount - 1)
-            return ([], leftOut, $"only {gentle.Count + 1} levels have no tap window under {GentleWindowFloorMs} ms; the first {GentleCount} need them");
+        var gentle = ranked.Where(l => l.narrowestWindowMs >= GentleWindowFloorMs).Take(gentleCount - 1).ToList();
+        if (gentle.Count < gentleCount - 1)
+            return ([], leftOut, $"only {gentle.Count + 1} levels have no tap window under {GentleWindowFloorMs} ms; the first {gentleCount} need them");
         var order = new List<MeasuredLevel> { first };
         order.AddRange(gentle);
         order.AddRange(ranked.Except(gentle));
-        if (order.Count < LeastLevels) return ([], leftOut, $"only {order.Count} levels meet the floors; at least {LeastLevels} must ship");
+        if (order.Count < leastLevels) return ([], leftOut, $"only {order.Count} levels meet the floors; at least {leastLevels} must ship");
         return (order, leftOut, null);
+    }
+
+    /// <summary>
+    /// Where levels played in shipping order break the floors: a level that was not finished, a tap window under
+    /// <see cref="WindowFloorMs"/>, or one under <see cref="GentleWindowFloorMs"/> among the first <see cref="GentleCount"/>
+    /// levels. Empty when every floor is met.
+    /// </summary>
+    public static IReadOnlyList<string> FloorBreaches(IEnumerable<(int number, bool won, int narrowestWindowMs)> levels)
+    {
+        var breaches = new List<string>();
+        foreach (var (number, won, ms) in levels)
+        {
+            if (!won) breaches.Add($"{number} (not finished)");
+            else if (ms < WindowFloorMs) breaches.Add($"{number} ({ms} ms)");
+            else if (number <= GentleCount && ms < GentleWindowFloorMs) breaches.Add($"{number} ({ms} ms, one of the first {GentleCount})");
+        }
+        return breaches;
     }
 
     /// <summary>Reads verify-levels' level lines (other lines are passed over).</summary>

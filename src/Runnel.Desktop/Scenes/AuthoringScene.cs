@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Game.Level;
 using Runnel.LevelGen;
 
 namespace Runnel.Desktop;
@@ -38,7 +39,10 @@ public static class AuthoringScene
         control.filesText.rectTransform.sizeDelta = new Vector2(980, 800);
 
         // What the strip's colours mean.
-        (int type, string name)[] legend = { (1, "ground"), (0, "gap"), (10, "spikes"), (20, "enemy"), (30, "spring") };
+        (int type, string name)[] legend =
+        {
+            (ElementCode.Ground, "ground"), (ElementCode.Gap, "gap"), (ElementCode.Spikes, "spikes"), (ElementCode.Enemy, "enemy"), (ElementCode.Spring, "spring"),
+        };
         for (int i = 0; i < legend.Length; i++)
         {
             var swatch = Box(scene, canvas, "Legend" + i, new Vector2(50 + i * 196, 500), new Vector2(36, 36)).gameObject.AddComponent<Image>();
@@ -146,7 +150,7 @@ public sealed class AuthoringControl : Behaviour
             float w = Math.Max(0, e.length) * unit;
             var column = columns[used++];
             var rt = column.gameObject.GetComponent<RectTransform>()!;
-            float h = e.type == 0 ? 12f : 30f + Math.Clamp(e.height + 1, 0, 10) * (StripHeight - 40f) / 10f;
+            float h = e.Kind() == ElementKind.Gap ? 12f : 30f + Math.Clamp(e.height + 1, 0, 10) * (StripHeight - 40f) / 10f;
             rt.anchoredPosition = new Vector2(x, 0);
             rt.sizeDelta = new Vector2(Math.Max(1f, w - 1f), h);
             column.color = ColourOf(e.type);
@@ -156,13 +160,13 @@ public sealed class AuthoringControl : Behaviour
         for (int i = used; i < columns.Length; i++) columns[i].gameObject.SetActive(false);
     }
 
-    public static Color ColourOf(int type) => type switch
+    public static Color ColourOf(int type) => ElementCode.KindOf(type) switch
     {
-        0 => new Color(0.25f, 0.55f, 0.95f),          // gap over the water
-        < 10 => new Color(0.45f, 0.75f, 0.3f),        // ground
-        < 20 => new Color(0.75f, 0.75f, 0.8f),        // spike pit
-        < 30 => new Color(0.9f, 0.3f, 0.25f),         // enemy
-        30 => new Color(1f, 0.8f, 0.2f),              // spring
-        _ => new Color(0.4f, 0.4f, 0.4f),             // placed as nothing
+        ElementKind.Gap => new Color(0.25f, 0.55f, 0.95f),       // over the water
+        ElementKind.Ground => new Color(0.45f, 0.75f, 0.3f),
+        ElementKind.Spikes => new Color(0.75f, 0.75f, 0.8f),     // a spike pit
+        ElementKind.Enemy => new Color(0.9f, 0.3f, 0.25f),
+        ElementKind.Spring => new Color(1f, 0.8f, 0.2f),
+        _ => new Color(0.4f, 0.4f, 0.4f),                        // placed as nothing
     };
 }

@@ -176,7 +176,7 @@ public static class ShowcaseScene
         r.size = size;
         var box = r.gameObject.AddComponent<BoxCollider2D>();
         box.size = size;
-        r.gameObject.tag = "Ground";
+        r.gameObject.tag = Tags.Ground;
         return box;
     }
 

@@ -94,4 +94,26 @@ public sealed class GameTime
     }
 
     internal void AdvanceFixed() => _fixedTime += fixedDeltaTime;
+
+    /// <summary>
+    /// What the clock reads at some moment, all but the frame count and the pause (the scene's, which holds its sounds
+    /// too): its clocks (scaled, real, fixed and paused), the fixed steps' leftover time, the last frame's times, the
+    /// time scale and the speed.
+    /// </summary>
+    public readonly record struct Reading(double time, double unscaledTime, double fixedTime, double accumulator, double pausedTime,
+        float deltaTime, float unscaledDeltaTime, float timeScale, float speed);
+
+    /// <summary>The clock now, to be set back to with <see cref="SetBack"/>.</summary>
+    public Reading Read() => new(_time, _unscaledTime, _fixedTime, _accumulator, _pausedTime, _deltaTime, _unscaledDeltaTime, _timeScale, _speed);
+
+    /// <summary>
+    /// Sets the clock back to an earlier reading, so that what follows sees the times it saw then (a game replaying an
+    /// attempt from its start, say). The frame count goes on counting: it tells frames apart, it does not time them.
+    /// Waits of routines still running are not moved: stop them first.
+    /// </summary>
+    public void SetBack(Reading r)
+    {
+        (_time, _unscaledTime, _fixedTime, _accumulator, _pausedTime) = (r.time, r.unscaledTime, r.fixedTime, r.accumulator, r.pausedTime);
+        (_deltaTime, _unscaledDeltaTime, _timeScale, _speed) = (r.deltaTime, r.unscaledDeltaTime, r.timeScale, r.speed);
+    }
 }

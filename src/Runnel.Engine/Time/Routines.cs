@@ -79,6 +79,12 @@ public sealed class RoutineScheduler
             if (r.owner == owner) r.alive = false;
     }
 
+    /// <summary>Stops every routine of the scene (they end where they wait, as a stopped routine does).</summary>
+    public void StopEvery()
+    {
+        foreach (var r in _running) r.alive = false;
+    }
+
     internal void StopAllOn(GameObject go)
     {
         foreach (var r in _running)

@@ -51,13 +51,13 @@ public class DeadPlayer : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Water")) return;
+        if (!other.CompareTag(Composition.Tags.Water)) return;
         touchedWater = true;
         rbBody.gravityScale = 0.5f;
         rbBody.drag = 100f;
         var p = rbBody.transform.position;
-        ObjectPooler.Instance?.SpawnFromPool("EffectSplash", new Vector3(p.X, splashHeight, p.Z));
-        SoundManager.instance?.PlayOneShot("Splash");
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Splash, new Vector3(p.X, splashHeight, p.Z));
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Splash);
     }
 
     public void SetFlashAmount(float flashAmount)

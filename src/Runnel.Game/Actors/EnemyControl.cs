@@ -19,7 +19,6 @@ public class EnemyControl : Behaviour
 
     const float hitEffectOffset = 0.644f;
     const float hitEffectHeight = 0.725f;
-    const float killShake = 0.2f;
 
     Animator animator => GetComponent<Animator>()!;
 
@@ -81,15 +80,15 @@ public class EnemyControl : Behaviour
     public void KillEnemy()
     {
         animator.Play("EnemyDie", 0, 0f);
-        SoundManager.instance?.PlayOneShot("Squish");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Squish);
         UIGame.instance?.EnemyKilled();
     }
 
     /// <summary>Called by the end of the dying animation.</summary>
     public void EndKill()
     {
-        ObjectPooler.Instance?.SpawnFromPool("EffectEnemyDie", transform.position);
-        SceneControl.instance?.ctrlCam?.CamShake(killShake);
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.EnemyDie, transform.position);
+        SceneControl.instance?.ctrlCam?.CamShake(Composition.GameTuning.enemyKillShake);
         gameObject.SetActive(false);
     }
 
@@ -107,9 +106,9 @@ public class EnemyControl : Behaviour
             offset = hitEffectOffset;
         }
         var p = transform.position;
-        ObjectPooler.Instance?.SpawnFromPool("EffectHit", new Vector3(p.X + offset, p.Y + hitEffectHeight, p.Z));
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Hit, new Vector3(p.X + offset, p.Y + hitEffectHeight, p.Z));
         animator.Play("EnemyHit", 0, 0f);
-        SoundManager.instance?.PlayOneShot("EnemyHit");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         enabled = false;
     }
 }

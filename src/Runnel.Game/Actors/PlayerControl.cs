@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Game.Composition;
 
 namespace Runnel.Game;
 
@@ -24,6 +25,12 @@ public class PlayerControl : Behaviour
     public bool isInvisible;
     /// <summary>How long after running off an edge a tap still jumps as from the ground, in seconds of game time.</summary>
     public float coyoteTime;
+    /// <summary>
+    /// How long a tap made while falling off an edge (too late for the coyote time) is kept for the landing, in
+    /// seconds of game time; a tap kept longer than this is dropped. Taps in the air after a jump are dives and keep
+    /// their meaning whatever this is.
+    /// </summary>
+    public float storedPressLifetime = GameTuning.playerStoredPressLifetime;
 
     // Run-time state.
     public bool diving;
@@ -37,12 +44,11 @@ public class PlayerControl : Behaviour
     public bool disableInput;
     public bool disableDiving;
 
-    /// <summary>How much higher than a jump a spring throws.</summary>
-    const float springFactor = 1.6f;
-
     CircleCollider2D _circle = null!;
     // Game time of the last frame the runner stood on the ground (not rising from a jump).
     float _groundedAt = float.NegativeInfinity;
+    // Game time of the tap kept while falling off an edge; NaN while the kept tap (if any) was not made in such a fall.
+    float _fallPressAt = float.NaN;
     Animator _stateAnimator = null!;
 
     protected override void Awake()
@@ -54,13 +60,41 @@ public class PlayerControl : Behaviour
 
     protected override void FixedUpdate()
     {
+        LandOnTheTop();
         storedVelocity = rb.velocity;
+    }
+
+    /// <summary>How far above the top it reaches a fall is stopped, so that the feet touch it and the body does not.</summary>
+    const float landingGap = 0.005f;
+
+    /// <summary>
+    /// A fall lands on the top it reaches in this step, not in it: a dive comes down half a unit a step, and met the
+    /// ground wherever that step ended, up to half a unit below the top. On the last part of a block, with the body's
+    /// middle past its edge, that sunken body touched the spikes beside it, so a dive that lands on the block (the
+    /// feet are on it and it bounces) killed or not by where the step happened to end. Now the fall is cut to end on
+    /// the top whenever the feet's box (the ground test's) will reach one in the step: the landing is judged where a
+    /// player sees the feet meet the ground.
+    /// </summary>
+    void LandOnTheTop()
+    {
+        var v = rb.velocity;
+        if (!isAlive || v.Y >= 0f) return;
+        float dt = Time.fixedDeltaTime;
+        float gravityStep = Physics2D.gravity.Y * rb.gravityScale * dt;
+        // The semi-implicit step adds this step's gravity before it moves the body.
+        float travel = -(v.Y + gravityStep) * dt;
+        var p = rb.position;
+        var feet = new Vector2(p.X + boxCastOrigin.X, p.Y + boxCastOrigin.Y);
+        var hit = Physics2D.BoxCast(feet, new Vector2(boxCastSize.X, 0.001f), 0f, new Vector2(0f, -1f), travel, platformLayerMask);
+        if (hit.collider == null || !(hit.distance > landingGap)) return;
+        rb.velocity = new Vector2(v.X, -(hit.distance - landingGap) / dt - gravityStep);
     }
 
     protected override void Update()
     {
         groundCheck = isGrounded();
         if (groundCheck && !jumping) _groundedAt = Time.time;
+        if (storedTap && Time.time - _fallPressAt > storedPressLifetime + 0.0005f) storedTap = false;
         if (startJump && groundCheck && storedVelocity.Y <= 0f) Land();
         if (falling && groundCheck) Land();
         if (jumping && !startJump && !groundCheck) startJump = true;
@@ -92,8 +126,9 @@ public class PlayerControl : Behaviour
         SetParameters(running: false, jumpingUp: false, fallingDown: false, divingDown: false);
         _stateAnimator.Play("PlayerIdle", 0, 0f);
         storedTap = false;
+        _fallPressAt = float.NaN;
         _groundedAt = float.NegativeInfinity;
-        transform.position = new Vector3(0f, 0.8f, 0f);
+        transform.position = Composition.GameTuning.playerStart;
         transform.rotation = Quaternion.Identity;
         rb.angularVelocity = 0f;
     }
@@ -142,7 +177,12 @@ public class PlayerControl : Behaviour
             Jump();
         }
         else if (startJump && !groundCheck && !diving) Dive();
-        else storedTap = true;
+        else
+        {
+            storedTap = true;
+            // Only a tap in a fall off an edge expires; one made on a dive or on the ground is kept as it always was.
+            _fallPressAt = falling && !jumping && !groundCheck ? Time.time : float.NaN;
+        }
     }
 
     /// <summary>Ran off an edge (no jump) less than the coyote time ago. A hair's allowance keeps the last frame in.</summary>
@@ -161,7 +201,7 @@ public class PlayerControl : Behaviour
         diving = false;
         jumping = true;
         startJump = false;
-        SoundManager.instance?.PlayOneShot("Jump");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Jump);
     }
 
     public void Dive()
@@ -175,7 +215,7 @@ public class PlayerControl : Behaviour
 
     public void Spring()
     {
-        rb.velocity = new Vector2(moveSpeed, jumpVelocity * springFactor);
+        rb.velocity = new Vector2(moveSpeed, jumpVelocity * Composition.GameTuning.springFactor);
         SetParameters(running: false, jumpingUp: true, fallingDown: false, divingDown: false);
         storedTap = false;
         diving = false;
@@ -193,7 +233,7 @@ public class PlayerControl : Behaviour
     {
         falling = false;
         startJump = false;
-        SoundManager.instance?.PlayOneShot("Land");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Land);
 
         bool bounce;
         if (bounceOff)
@@ -209,14 +249,14 @@ public class PlayerControl : Behaviour
             SetParameters(running: true, jumpingUp: false, fallingDown: false, divingDown: false);
             diving = false;
             jumping = false;
-            ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z));
+            ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Dirt, new Vector3(p.X + 0.15f, p.Y - 0.55f, p.Z));
             return;
         }
 
         if (!isAlive) return;
         Jump();
-        ObjectPooler.Instance?.SpawnFromPool("EffectDirt", new Vector3(p.X + 0.15f, p.Y - 0.5f, p.Z));
-        ObjectPooler.Instance?.SpawnFromPool("EffectPuff", p);
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Dirt, new Vector3(p.X + 0.15f, p.Y - 0.5f, p.Z));
+        ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Puff, p);
     }
 
     public bool isGrounded()
@@ -241,15 +281,15 @@ public class PlayerControl : Behaviour
     {
         if (!isAlive) return;
         var other = collision.gameObject;
-        if (other.CompareTag("Death"))
+        if (other.CompareTag(Composition.Tags.Death))
         {
             SceneControl.instance?.DieNoSlowDown();
-            SoundManager.instance?.PlayOneShot("EnemyHit");
+            SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
-        if (other.CompareTag("Ground") && !CheckEdgeCollisionOld(collision.collider.bounds))
+        if (other.CompareTag(Composition.Tags.Ground) && !CheckEdgeCollisionOld(collision.collider.bounds))
         {
             SceneControl.instance?.DieNoSlowDown();
-            SoundManager.instance?.PlayOneShot("EnemyHit");
+            SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
     }
 
@@ -280,35 +320,35 @@ public class PlayerControl : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var go = other.gameObject;
-        if (go.CompareTag("Death"))
+        if (go.CompareTag(Composition.Tags.Death))
         {
             if (isAlive) SceneControl.instance?.DieNoSlowDown();
             else gameObject.SetActive(false);
         }
-        if (go.CompareTag("Water"))
+        if (go.CompareTag(Composition.Tags.Water))
         {
             if (isAlive) SceneControl.instance?.Drown();
             else gameObject.SetActive(false);
         }
         if (!isAlive) return;
 
-        if (go.CompareTag("Enemy"))
+        if (go.CompareTag(Composition.Tags.Enemy))
         {
             HitEnemy(go);
             return;
         }
-        if (go.CompareTag("Coin"))
+        if (go.CompareTag(Composition.Tags.Coin))
         {
             go.SetActive(false);
-            ObjectPooler.Instance?.SpawnFromPool("EffectCoin", go.transform.position);
+            ObjectPooler.Instance?.SpawnFromPool(Composition.Effects.Coin, go.transform.position);
             CollectCoin();
         }
-        if (go.CompareTag("Finish"))
+        if (go.CompareTag(Composition.Tags.Finish))
         {
             SceneControl.instance?.GoalReached();
             return;
         }
-        if (go.CompareTag("Spring"))
+        if (go.CompareTag(Composition.Tags.Spring))
         {
             Spring();
             go.GetComponent<Spring>()?.SpringBounce();
@@ -328,7 +368,7 @@ public class PlayerControl : Behaviour
             return;
         }
         enemy.HitPlayer(p.X < e.X ? -1 : 1);
-        if (!(PlayerPrefs.HasKey("TutorialB") && PlayerPrefs.GetInt("TutorialB") != 0)) PlayerPrefs.SetInt("TutorialB", 1);
+        if (!(PlayerPrefs.HasKey(PreferenceKeys.StruckByEnemy) && PlayerPrefs.GetInt(PreferenceKeys.StruckByEnemy) != 0)) PlayerPrefs.SetInt(PreferenceKeys.StruckByEnemy, 1);
         SceneControl.instance?.Die();
     }
 

@@ -70,6 +70,25 @@ public sealed class AutoPilot
     /// <summary>Ends the pilot's idea of the current run (its outcome has been read); the next Play starts a new one.</summary>
     public void EndRun() => _runStart = -1;
 
+    /// <summary>
+    /// Lifts the key or the pointer the pilot holds down and forgets the run, the taps and the panels it was timing:
+    /// the game is being set up again from the start of an attempt, as if the pilot had just come to it.
+    /// </summary>
+    public void Reset()
+    {
+        var input = _scene.input;
+        if (_keyDown) { input.ReportKey(Key.A, false); _keyDown = false; }
+        if (_pointerDown) { input.ReportPointer(0, false, _pointerAt); _pointerDown = false; }
+        _taps = [];
+        _nextTap = 0;
+        _runStart = -1;
+        _playPressedAt = -1;
+        _restartSince = -1;
+        _panel = null;
+        _dialog = null;
+        holdAtMenu = false;
+    }
+
     /// <summary>Reports this frame's input to the scene; call it once before each frame runs.</summary>
     public void BeforeFrame()
     {

@@ -12,7 +12,7 @@ namespace Runnel.Game.Autoplay;
 public sealed record LevelReport(int level, bool won, int frames, int coins, int enemies, IReadOnlyList<TapWindow> windows, int replays, IReadOnlyList<int> taps)
 {
     /// <summary>The widest window the measure looks for, in frames: a window reported at this width may be wider.</summary>
-    public const int WindowCap = 2 * TapSearch.DefaultWindowProbe + 1;
+    public const int WindowCap = TapSearch.DefaultWindowCap;
 
     /// <summary>The narrowest window of the route, in milliseconds (the cap when it has no tap); 0 when it did not win.</summary>
     public int narrowestWindowMs => !won ? 0
@@ -59,11 +59,14 @@ public static class AutoplayBot
     }
 
     /// <summary>
-    /// Replays attempts for the search, each on a freshly booted game. A replay of the same taps as the last one with a
-    /// later frame limit (the search plays a tap that cleared a death on to the next death) plays on the last game
-    /// instead of replaying the frames it has already played.
+    /// Replays attempts for the search. Reused (the bot's way), one game is booted and every replay sets it up again
+    /// from the attempt's start, which plays exactly as a game booted for that replay; otherwise each replay boots a
+    /// game of its own. A replay of the same taps as the last one with a later frame limit (the search plays a tap
+    /// that cleared a death on to the next death) plays on the last game instead of replaying the frames it has
+    /// already played.
     /// </summary>
-    sealed class Replayer(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean) : IDisposable
+    sealed class Replayer(string assetsPath, byte[]? levelFile, int level, string dataPath, PlayConditions? conditions, bool lean, bool reuse,
+        PlanProgress? progress) : IDisposable
     {
         PlaySession? _last;
         readonly List<int> _lastTaps = new();
@@ -71,17 +74,26 @@ public static class AutoplayBot
 
         public SimResult Run(IReadOnlyList<int> taps, int limit)
         {
+            var result = Replay(taps, limit);
+            if (progress != null)
+                progress.Note(_last!.parts.player.rb.position.X, _last.parts.levelObjectControl.levelEndPos, result.outcome == RunOutcome.Won, taps.Count);
+            return result;
+        }
+
+        SimResult Replay(IReadOnlyList<int> taps, int limit)
+        {
             if (_last != null && _lastResult.outcome == RunOutcome.Running && limit > _lastResult.frame && _lastTaps.SequenceEqual(taps))
                 return _lastResult = _last.Continue(limit);
-            _last?.Dispose();
-            _last = null;
-            var session = Boot(assetsPath, levelFile, level, dataPath, conditions, lean);
-            _lastResult = session.Play(taps, limit);
+            if (!reuse)
+            {
+                _last?.Dispose();
+                _last = null;
+            }
+            // A reused game sets its attempt up again as it starts the next replay.
+            _last ??= Boot(assetsPath, levelFile, level, dataPath, conditions, lean);
+            _lastResult = _last.Play(taps, limit);
             _lastTaps.Clear();
             _lastTaps.AddRange(taps);
-            // Only a run stopped at its limit can be played on.
-            if (_lastResult.outcome == RunOutcome.Running) _last = session;
-            else session.Dispose();
             return _lastResult;
         }
 
@@ -94,16 +106,20 @@ public static class AutoplayBot
     /// <param name="levelFile">A level file to play (as level 0) instead of the shipped level of that number.</param>
     /// <param name="conditions">The game the taps are for: with the lessons of a new player's first level, say.</param>
     /// <param name="lean">See <see cref="Attempt"/>.</param>
+    /// <param name="reuse">Replay on one game set up again for each replay (the bot's way), instead of booting a game
+    /// for each; both find the same taps (for measuring what the boots cost).</param>
+    /// <param name="progress">Told how far the planning has come after every replay (a window shows it).</param>
     /// <param name="fullWindows">Measure the taps' adaptive windows in full, the later taps planned again (the proof
     /// of verify-levels); otherwise a quick measure for aiming: each tap moved at most <see cref="QuickWindowProbe"/>
     /// frames each way with the later taps as they are, which may report a window narrower than it is, never wider.</param>
     public static LevelReport PlayLevel(string assetsPath, int level, byte[]? levelFile = null, int maxFrames = 12000, int maxReplays = 6000,
-        PlayConditions? conditions = null, bool lean = true, bool fullWindows = false)
+        PlayConditions? conditions = null, bool lean = true, bool fullWindows = false, bool reuse = true,
+        PlanProgress? progress = null)
     {
         string dataPath = BotScratch.NewPath();
         try
         {
-            using var replayer = new Replayer(assetsPath, levelFile, level, dataPath, conditions, lean);
+            using var replayer = new Replayer(assetsPath, levelFile, level, dataPath, conditions, lean, reuse, progress);
             var search = new TapSearch(replayer.Run)
             {
                 maxFrames = maxFrames,
@@ -113,6 +129,8 @@ public static class AutoplayBot
             {
                 search.windowProbe = QuickWindowProbe;
                 search.replanBudget = 0;
+                search.plainerBelow = 0;
+                search.windowPasses = 1;
             }
             var taps = search.Solve();
             List<int> played = [];
@@ -140,11 +158,13 @@ public static class AutoplayBot
         string dataPath = BotScratch.NewPath();
         try
         {
+            // One game, set up again for each variant.
+            using var session = Boot(assetsPath, levelFile, plan.level, dataPath, conditions, lean: true);
             int n = plan.taps.Count;
             foreach (int i in Enumerable.Range(0, n).OrderBy(j => Math.Abs(j - n / 2)).ThenBy(j => j))
             {
                 var variant = plan.taps.Where((_, j) => j != i).ToList();
-                if (Attempt(assetsPath, levelFile, plan.level, variant, maxFrames, dataPath, conditions).result.outcome == RunOutcome.Lost) return variant;
+                if (session.Play(variant, maxFrames).outcome == RunOutcome.Lost) return variant;
             }
             return null;
         }

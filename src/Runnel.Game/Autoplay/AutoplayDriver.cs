@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Runnel.Engine;
 using Runnel.Game.Composition;
 using Runnel.Game.Level;
@@ -32,8 +34,8 @@ public sealed class AutoplayDriver
     /// <summary>With plans made ahead, every this many attempts one is played with a tap left out: it dies and the game resets.</summary>
     public const int LoseEvery = 3;
 
-    /// <param name="planInBackground">Plan on another thread while the game goes on drawing its menu (a window);
-    /// otherwise the frame that needs a plan makes it.</param>
+    /// <param name="planInBackground">Plan on another thread while the game goes on drawing its menu (a window), which
+    /// says so at the foot of the screen; otherwise the frame that needs a plan makes it.</param>
     /// <param name="attemptEnded">Told of every attempt as it ends, won or lost.</param>
     /// <param name="book">Plans kept from earlier runs, played without planning again; new plans are filed in it.</param>
     public AutoplayDriver(Scene scene, GameSceneParts parts, string assetsPath, int seed, bool planInBackground, Action<LevelReport> attemptEnded,
@@ -47,7 +49,12 @@ public sealed class AutoplayDriver
         _planInBackground = planInBackground;
         _attemptEnded = attemptEnded;
         pilot = new AutoPilot(scene, parts, PlaySession.FrameTime);
+        // A window tells its watcher when the bot is planning, and how far it has come.
+        if (planInBackground) notice = PlanningNotice.Add(scene, () => planning);
     }
+
+    /// <summary>The line at the foot of a window's screen that tells of the planning (see <see cref="planning"/>); none headless.</summary>
+    public PlanningNotice? notice { get; }
 
     public AutoPilot pilot { get; }
 
@@ -55,11 +62,11 @@ public sealed class AutoplayDriver
 
     string BookKey(int level, PlayConditions conditions) => PlanBook.Key(_parts.levelObjectControl.textLevelData[level].bytes, conditions);
 
-    /// <summary>The level's plan from the book, else made now (and filed).</summary>
-    LevelReport PlanLevel(int level, PlayConditions conditions)
+    /// <summary>The level's plan from the book, else made now (and filed), telling <paramref name="progress"/> how far it has come.</summary>
+    LevelReport PlanLevel(int level, PlayConditions conditions, PlanProgress? progress = null)
     {
         if (_book != null && _book.TryGet(BookKey(level, conditions), out var kept, out _)) return kept with { level = level };
-        var report = AutoplayBot.PlayLevel(_assetsPath, level, conditions: conditions);
+        var report = AutoplayBot.PlayLevel(_assetsPath, level, conditions: conditions, progress: progress);
         _book?.Add(BookKey(level, conditions), report, null);
         return report;
     }
@@ -82,8 +89,18 @@ public sealed class AutoplayDriver
     {
         // The plans are made at full speed and land frame for frame only so, whatever the Assist setting says.
         _scene.time.speed = 1f;
-        if (!pilot.running && pilot.onMainMenu)
+        // Nothing is set up before the boot has run (in the first frame): the menu standing there then is not the save's.
+        bool booted = _scene.time.frameCount > 0;
+        // The first attempt is set up once the menu is there, even while it still fades in: its plan starts then.
+        if (booted && _plan == null && _planning == null && !pilot.running && _parts.ui.panelMainMenu.activeInHierarchy)
+            Plan(NextRun());
+        if (booted && !pilot.running && pilot.onMainMenu)
         {
+            if (_menuUpAt < 0)
+            {
+                _menuUpAt = Stopwatch.GetTimestamp();
+                if (_wonAt >= 0) NoteWinPanel();
+            }
             var next = NextRun();
             if (next != _plannedFor) Plan(next);
             if (_plan == null && _planning is { IsCompleted: true } done)
@@ -92,19 +109,76 @@ public sealed class AutoplayDriver
                 pilot.Plan(TapsForNextAttempt());
             }
             pilot.holdAtMenu = _plan == null;
+            if (_plan != null && _menuWaitedFor < 0) NoteMenuWait(next.level);
         }
         pilot.BeforeFrame();
         if (pilot.running && _playing < 0)
         {
             _playing = _plannedFor.level;
+            _menuUpAt = -1;
+            _menuWaitedFor = -1;
             PlanNextWhilePlaying();
         }
     }
+
+    // When the menu of the next attempt came up (a Stopwatch timestamp), and the level whose wait was noted; -1: none yet.
+    long _menuUpAt = -1;
+    int _menuWaitedFor = -1;
+    readonly List<(int level, double seconds)> _menuWaits = new();
+
+    /// <summary>
+    /// How long the menu stood waiting for its plan before each attempt, in real seconds from the moment the menu was
+    /// up (its fade cleared) to the moment its plan was there, by level (0 is the first). A window also writes each to the log.
+    /// </summary>
+    public IReadOnlyList<(int level, double seconds)> menuWaits => _menuWaits;
+
+    // When the last win was reached (a Stopwatch timestamp; -1: none since the last menu), and its level.
+    long _wonAt = -1;
+    int _wonLevel;
+
+    /// <summary>How long each win's panel stood, in real seconds from the goal to the next menu, by level: the time a watcher spends there anyway.</summary>
+    public IReadOnlyList<(int level, double seconds)> winPanels => _winPanels;
+    readonly List<(int level, double seconds)> _winPanels = new();
+
+    void NoteWinPanel()
+    {
+        double seconds = Stopwatch.GetElapsedTime(_wonAt).TotalSeconds;
+        _wonAt = -1;
+        _winPanels.Add((_wonLevel, seconds));
+        if (_planInBackground) _scene.debug.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: the win of level {_wonLevel + 1} took {seconds:0.000} s from the goal to the next menu"));
+    }
+
+    void NoteMenuWait(int level)
+    {
+        double seconds = Stopwatch.GetElapsedTime(_menuUpAt).TotalSeconds;
+        _menuWaitedFor = level;
+        _menuWaits.Add((level, seconds));
+        // A window's log says it; headless, where the frame that needs a plan makes it, the figure is only kept.
+        if (_planInBackground) _scene.debug.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: the menu of level {level + 1} waited {seconds:0.000} s for its plan"));
+    }
+
+    /// <summary>
+    /// The planning under way that the screen tells of: the plan the menu waits for, else the next level's plan made
+    /// while this one plays; null when no plan is being made.
+    /// </summary>
+    public PlanProgress? planning
+    {
+        get
+        {
+            if (_plan == null && _planning is { IsCompleted: false }) return _planningProgress;
+            foreach (var (_, (_, task, progress)) in _inFlight)
+                if (!task.IsCompleted) return progress;
+            return null;
+        }
+    }
+
+    PlanProgress? _planningProgress;
 
     public void AfterFrame()
     {
         if (!pilot.running || !(pilot.won || pilot.lost)) return;
         bool won = pilot.won;
+        if (won) (_wonAt, _wonLevel) = (Stopwatch.GetTimestamp(), _playing);
         var plan = _plan!;
         attempts++;
         _attemptEnded(new LevelReport(_playing, won, pilot.runFrame, _parts.ui.levelCoinCount, _parts.ui.enemyKilled,
@@ -178,6 +252,7 @@ public sealed class AutoplayDriver
     {
         _plannedFor = next;
         _plan = null;
+        _planningProgress = null;
         if (_ahead.TryGetValue(next, out var ahead))
         {
             _planning = null;
@@ -190,17 +265,20 @@ public sealed class AutoplayDriver
         if (_inFlight.Remove(next, out var started) && started.conditions == conditions)
         {
             _planning = started.plan;
+            _planningProgress = started.progress;
             if (!_planInBackground) _planning.Wait();
             return;
         }
+        var progress = new PlanProgress(next.level);
         _planning = _book != null && _book.TryGet(BookKey(next.level, conditions), out var kept, out _)
             ? Task.FromResult(kept with { level = next.level })
-            : OnThreadOfItsOwn(() => PlanLevel(next.level, conditions));
+            : OnThreadOfItsOwn(() => PlanLevel(next.level, conditions, progress));
+        _planningProgress = progress;
         if (!_planInBackground) _planning.Wait();
     }
 
     // Plans started while the level before was played (a window's autoplay), by the level and lessons they are for.
-    readonly Dictionary<(int level, bool tutorial), (PlayConditions conditions, Task<LevelReport> plan)> _inFlight = new();
+    readonly Dictionary<(int level, bool tutorial), (PlayConditions conditions, Task<LevelReport> plan, PlanProgress progress)> _inFlight = new();
 
     /// <summary>The plan of the next level, started while this one plays (a window's autoplay); null when none is under way.</summary>
     public Task? planningNext => _inFlight.Count > 0 ? _inFlight.Values.First().plan : null;
@@ -215,7 +293,8 @@ public sealed class AutoplayDriver
         var next = (_playing + 1, false);
         if (next.Item1 >= _parts.levelObjectControl.textLevelData.Length || _ahead.ContainsKey(next) || _inFlight.ContainsKey(next)) return;
         var conditions = Conditions(false);
-        _inFlight[next] = (conditions, OnThreadOfItsOwn(() => PlanLevel(next.Item1, conditions)));
+        var progress = new PlanProgress(next.Item1);
+        _inFlight[next] = (conditions, OnThreadOfItsOwn(() => PlanLevel(next.Item1, conditions, progress)), progress);
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ public sealed class PlaySession : IDisposable
 
     readonly bool _ownsData;
     int _level;
+    // An attempt has been played since the last set-up.
+    bool _played;
 
     public Scene scene { get; }
     public HeadlessHost host { get; }
@@ -33,6 +35,7 @@ public sealed class PlaySession : IDisposable
         GameAssets? assets = null, bool drawLists = true)
     {
         var c = conditions ?? new PlayConditions();
+        _conditions = c;
         _ownsData = dataPath == null;
         this.dataPath = dataPath ?? BotScratch.NewPath();
         scene = new Scene(new SceneOptions
@@ -45,10 +48,7 @@ public sealed class PlaySession : IDisposable
             minViewportAspect = ScreenInfo.PortraitMinAspect,
             maxViewportAspect = ScreenInfo.PortraitMaxAspect,
         });
-        // Every replay meets the lessons (or none) alike, whatever an earlier replay on this folder left behind.
-        scene.preferences.SetInt("Tutorial", c.tutorial ? 0 : 1);
-        // The Assist speed: a slower game gets longer real frames, so that each frame is still one step of game time.
-        scene.preferences.SetInt(UIGame.GameSpeedKey, c.gameSpeed);
+        SetConditions();
         float frameTime = FrameTimeAt(c.gameSpeed);
         scene.rendering.buildDrawLists = drawLists;
         parts = GameScene.Compose(scene, assets: assets);
@@ -57,6 +57,20 @@ public sealed class PlaySession : IDisposable
         pilot = new AutoPilot(scene, parts, frameTime);
         host.Step(); // the boot runs in the first frame
         host.RunUntil(() => pilot.onMainMenu, 600);
+        _bootedAt = scene.time.Read();
+    }
+
+    readonly PlayConditions _conditions;
+    // The clock when the booted game's menu first came up: every attempt is set up from this moment.
+    readonly GameTime.Reading _bootedAt;
+
+    void SetConditions()
+    {
+        // Every replay meets the lessons (or none) alike, whatever an earlier replay (a last lesson marks them done)
+        // left behind.
+        scene.preferences.SetInt(PreferenceKeys.Tutorial, _conditions.tutorial ? 0 : 1);
+        // The Assist speed: a slower game gets longer real frames, so that each frame is still one step of game time.
+        scene.preferences.SetInt(PreferenceKeys.GameSpeed, _conditions.gameSpeed);
     }
 
     public int levelCount => parts.levelObjectControl.textLevelData.Length;
@@ -72,13 +86,29 @@ public sealed class PlaySession : IDisposable
         return t;
     }
 
-    /// <summary>Sets the attempt up for a level (0 is the first) without saving, as a returning player would find it.</summary>
+    /// <summary>
+    /// Sets the attempt up for a level (0 is the first) without saving, as a returning player would find it: from
+    /// the menu of a game just booted, or from wherever the last attempt on this game stopped (dead, won, stuck or
+    /// still running), which plays exactly as on a game booted for it. What an attempt leaves behind is ended: the
+    /// routines still waiting (the death's slow motion and its wait for the menu, the win's tally), the key the pilot
+    /// held, a runner still alive, the time scale, the effects; the clock is set back to the moment the booted game's menu came up, so
+    /// the steps fall as they did then; and the game sets the attempt up as it does after every death, its physics
+    /// world built again from the set-up alone.
+    /// </summary>
     public void SetUpLevel(int level)
     {
         _level = level;
+        _played = false;
+        pilot.Reset();
+        scene.routines.StopEvery();
+        // A run left alive (stuck, or stopped at its limit) is over, as when a player leaves it for the menu: the
+        // runner set up again stands still until the next run starts.
+        parts.player.isAlive = false;
+        scene.time.SetBack(_bootedAt);
+        SetConditions();
         parts.dataControl.getMainData().currentLevel = level;
-        parts.sceneControl.InitializeSceneControl();
-        host.RunUntil(() => pilot.onMainMenu, 600);
+        parts.sceneControl.ResetGame();
+        if (!host.RunUntil(() => pilot.onMainMenu, 600)) throw new InvalidOperationException($"the menu of level {level + 1} never came up");
     }
 
     /// <summary>A run that has not gained this much ground in <see cref="StallFrames"/> frames is stuck (at a wall).</summary>
@@ -90,11 +120,12 @@ public sealed class PlaySession : IDisposable
     /// <summary>
     /// Plays the attempt set up by <see cref="SetUpLevel"/> from its start, the pilot pressing play and then the tap
     /// key on the given run frames (and any lesson panel the fixed time after it opens), until it is won or lost (a
-    /// run stuck at a wall counts as lost) or the frame limit. Each attempt must start from a freshly booted session:
-    /// the physics carry state across a reset, so only a fresh scene replays exactly.
+    /// run stuck at a wall counts as lost) or the frame limit. Another attempt on the same game is set up again first.
     /// </summary>
     public SimResult Play(IReadOnlyList<int> taps, int frameLimit)
     {
+        if (_played) SetUpLevel(_level);
+        _played = true;
         pilot.Plan(taps);
         for (int i = 0; i < StartFrames && !pilot.running; i++)
         {

@@ -177,64 +177,151 @@ public sealed class TapSearch
         if (i < 0) taps.Insert(~i, frame);
     }
 
-    /// <summary>How far a tap is moved, each way, when its window is measured: a window is at most 2 × this + 1 frames.</summary>
+    /// <summary>How far a tap is moved, each way, when its window is measured.</summary>
     public int windowProbe = DefaultWindowProbe;
-    public const int DefaultWindowProbe = 8;
+    public const int DefaultWindowProbe = 12;
+
+    /// <summary>
+    /// The widest window measured, in frames: once a window is this wide it is not probed further. 13 frames are
+    /// 260 ms, which a player with the timing error of <see cref="HumanTiming"/> hits 9998 times in 10000: a wider
+    /// window changes no figure, and the search puts most taps on the last frame that works, so the probe back from
+    /// it must reach past the 200 ms the first levels must show.
+    /// </summary>
+    public int windowCap = DefaultWindowCap;
+    public const int DefaultWindowCap = 13;
+
+    /// <summary>
+    /// A window narrower than this many frames makes the measure look for a plainer way past the same place: the
+    /// route without that tap, the later taps planned again (see <see cref="MeasureWindows"/>).
+    /// </summary>
+    public int plainerBelow = 10;
+
+    /// <summary>The most replays the search for a route without a narrow tap may spend.</summary>
+    public int plainerBudget = 200;
 
     /// <summary>
     /// Measures each tap's adaptive window and moves each tap into its middle, first tap first. A tap's window is the
     /// run of frames around it at which it still leads to a win with the taps before it where they are and the
     /// later taps re-planned (see <see cref="WinWithTapAt"/>). Each window is measured on the route as centred so far (a player
-    /// who hit the earlier windows' middles), reaching at most <see cref="windowProbe"/> frames each way; the route
-    /// then goes on from the tap's middle frame (with the later taps as they were re-planned for it). Every frame of every
-    /// window was played to a win. Returns the centred route and the windows, in its frames.
+    /// who hit the earlier windows' middles), reaching at most <see cref="windowProbe"/> frames each way and no wider than
+    /// <see cref="windowCap"/>; the route then goes on from the tap's middle frame (with the later taps as they were
+    /// re-planned for it). A window narrower than <see cref="plainerBelow"/> may be a knife-edge the search chose where
+    /// the runner could simply have gone on (a dive onto the edge of the ground a plain landing reaches too): the route
+    /// without that tap is planned again, and when it wins and its tap at that place has a wider window, the measure
+    /// goes on along it. Every frame of every window was played to a win. Returns the centred route and the windows,
+    /// in its frames.
     /// </summary>
     public (List<int> taps, List<TapWindow> windows) MeasureWindows(IReadOnlyList<int> taps)
+    {
+        var best = MeasurePass(taps);
+        for (int pass = 2; pass <= windowPasses && best.windows.Any(w => w.frames < windowCap); pass++)
+        {
+            var next = MeasurePass(best.taps);
+            if (Narrowest(next.windows) >= Narrowest(best.windows)) best = next;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// How many times the windows are measured, each pass along the route the one before centred. The search puts
+    /// each tap on the last frame that works, so in the first pass the taps after the one being moved still sit on
+    /// their knife-edges; in the second they sit in their windows' middles, as a player's would. The pass with the
+    /// widest narrowest window is kept (the later one on a tie).
+    /// </summary>
+    public int windowPasses = 2;
+
+    static int Narrowest(List<TapWindow> windows) => windows.Count == 0 ? int.MaxValue : windows.Min(w => w.frames);
+
+    (List<int> taps, List<TapWindow> windows) MeasurePass(IReadOnlyList<int> taps)
     {
         var route = new List<int>(taps);
         var windows = new List<TapWindow>(taps.Count);
         for (int i = 0; i < route.Count; i++)
         {
-            int planned = route[i];
-            var wins = new Dictionary<int, List<int>> { [planned] = new List<int>(route) };
-            int first = planned, last = planned;
-            foreach (int dir in new[] { -1, 1 })
+            var (window, centred) = Probe(route, i);
+            if (window.frames < plainerBelow && replanBudget > 0 && Without(route, i) is { } plainer)
             {
-                for (int s = 1; s <= windowProbe; s++)
+                // The plainer route may need no tap at all from here on, or a tap somewhere else.
+                if (i >= plainer.Count) { route = plainer; break; }
+                if (plainer[i] != route[i])
                 {
-                    int t = planned + dir * s;
-                    // The tap keeps its place among its neighbours (the one before fixed, the next where the route has it).
-                    if (t < 0 || (i > 0 && t - route[i - 1] < minTapGap)) break;
-                    var won = WinWithTapAt(route, i, t);
-                    if (won == null || replays >= maxReplays) break;
-                    wins[t] = won;
-                    if (dir < 0) first = t; else last = t;
+                    var (other, otherCentred) = Probe(plainer, i);
+                    if (other.frames > window.frames) (window, centred) = (other, otherCentred);
                 }
             }
-            int middle = (first + last) / 2;
-            route = wins[middle];
-            windows.Add(new TapWindow(middle, first, last));
+            route = centred;
+            windows.Add(window);
         }
         return (route, windows);
+    }
+
+    /// <summary>Tap <paramref name="i"/>'s window on the route, and the route with that tap at its middle.</summary>
+    (TapWindow window, List<int> centred) Probe(List<int> route, int i)
+    {
+        int planned = route[i];
+        var wins = new Dictionary<int, List<int>> { [planned] = new List<int>(route) };
+        int first = planned, last = planned;
+        foreach (int dir in new[] { -1, 1 })
+        {
+            for (int s = 1; s <= windowProbe && last - first + 1 < windowCap; s++)
+            {
+                int t = planned + dir * s;
+                // The tap keeps its place among its neighbours (the one before fixed, the next where the route has it).
+                if (t < 0 || (i > 0 && t - route[i - 1] < minTapGap)) break;
+                var won = WinWithTapAt(route, i, t);
+                if (won == null || replays >= maxReplays) break;
+                wins[t] = won;
+                if (dir < 0) first = t; else last = t;
+            }
+        }
+        int middle = (first + last) / 2;
+        return (new TapWindow(middle, first, last), wins[middle]);
+    }
+
+    /// <summary>The route without tap <paramref name="i"/>, the later taps planned again along the old ones, when it wins.</summary>
+    List<int>? Without(List<int> route, int i)
+    {
+        int budget = maxReplays;
+        maxReplays = Math.Min(budget, replays + plainerBudget);
+        try
+        {
+            return Solve(route.GetRange(0, i), route.GetRange(i + 1, route.Count - i - 1));
+        }
+        finally
+        {
+            maxReplays = budget;
+            _hints = [];
+        }
     }
 
     /// <summary>The most replays the re-planning of the taps after one moved tap may spend.</summary>
     public int replanBudget = 60;
 
     /// <summary>
+    /// How far each way a later tap is shifted when the route after a moved tap is repaired: a tap moved by a frame
+    /// or two mostly leaves the runner a hair off where it was (a corner met a step sooner, a landing a touch later),
+    /// so the later taps that still win are mostly the old ones moved by as little.
+    /// </summary>
+    public int repairReach = 3;
+
+    /// <summary>
     /// The route with tap <paramref name="i"/> at <paramref name="frame"/> and the later taps re-planned, when it wins;
-    /// else null. Re-planned: the later taps as they are, else searched for anew along them (see
-    /// <see cref="Solve(IReadOnlyList{int}, IReadOnlyList{int})"/>) within <see cref="replanBudget"/> replays.
+    /// else null. Re-planned, within <see cref="replanBudget"/> replays: the later taps as they are; else repaired
+    /// (see <see cref="Repair"/>); else searched for anew along them (see
+    /// <see cref="Solve(IReadOnlyList{int}, IReadOnlyList{int})"/>).
     /// </summary>
     List<int>? WinWithTapAt(List<int> route, int i, int frame)
     {
         var trial = new List<int>(route) { [i] = frame };
-        if ((i + 1 >= route.Count || route[i + 1] - frame >= minTapGap) && Simulate(trial, maxFrames).outcome == RunOutcome.Won) return trial;
+        bool fits = i + 1 >= route.Count || route[i + 1] - frame >= minTapGap;
+        SimResult asTheyAre = fits ? Simulate(trial, maxFrames) : default;
+        if (fits && asTheyAre.outcome == RunOutcome.Won) return trial;
         if (replanBudget <= 0) return null;
         int budget = maxReplays;
         maxReplays = Math.Min(budget, replays + replanBudget);
         try
         {
+            if (fits && Repair(trial, i, asTheyAre) is { } repaired) return repaired;
             return Solve(trial.GetRange(0, i + 1), route.GetRange(i + 1, route.Count - i - 1));
         }
         finally
@@ -242,6 +329,39 @@ public sealed class TapSearch
             maxReplays = budget;
             _hints = [];
         }
+    }
+
+    /// <summary>
+    /// Repairs a route that loses after tap <paramref name="i"/> (<paramref name="lost"/>: how), keeping its later taps
+    /// and only shifting them: at each death the latest tap after <paramref name="i"/> before it, then the one before
+    /// that, is moved up to <see cref="repairReach"/> frames each way (nearest first), and the first shift that wins or
+    /// carries the run further is kept. Null when no shift helps or the budget runs out. This is what a player does
+    /// whose earlier tap was a little off: the same moves, each a touch sooner or later.
+    /// </summary>
+    List<int>? Repair(List<int> trial, int i, SimResult lost)
+    {
+        var taps = new List<int>(trial);
+        var result = lost;
+        while (result.outcome == RunOutcome.Lost)
+        {
+            int last = taps.FindLastIndex(t => t < result.frame);
+            bool further = false;
+            for (int j = last; j > i && j >= last - 1 && !further; j--)
+            {
+                for (int k = 1; k <= 2 * repairReach && !further; k++)
+                {
+                    if (replays >= maxReplays) return null;
+                    int f = taps[j] + (k % 2 == 1 ? -(k + 1) / 2 : k / 2);
+                    if (f - taps[j - 1] < minTapGap || (j + 1 < taps.Count && taps[j + 1] - f < minTapGap)) continue;
+                    var shifted = new List<int>(taps) { [j] = f };
+                    var r = Simulate(shifted, maxFrames);
+                    if (r.outcome == RunOutcome.Won) return shifted;
+                    if (r.outcome == RunOutcome.Lost && r.frame > result.frame) (taps, result, further) = (shifted, r, true);
+                }
+            }
+            if (!further) return null;
+        }
+        return null;
     }
 }
 

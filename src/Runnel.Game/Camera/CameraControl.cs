@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Game.Level;
 
 namespace Runnel.Game;
 
@@ -222,12 +223,12 @@ public class CameraControl : Behaviour
         return null;
     }
 
-    static float? ElementSurface(LevelData e) => e.type switch
+    static float? ElementSurface(LevelData e) => e.Kind() switch
     {
-        0 => null,
-        < 10 => Surface(e.height),
-        < 20 => Surface(e.height - 1),
-        < 30 => Surface(e.height),
+        ElementKind.Gap => null,
+        ElementKind.Ground => Surface(e.height),
+        ElementKind.Spikes => Surface(e.height - 1),
+        ElementKind.Enemy => Surface(e.height),
         _ => Surface(e.height) - 0.5f,
     };
 

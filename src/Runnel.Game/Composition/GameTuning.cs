@@ -11,7 +11,7 @@ public static class GameTuning
 {
     // ==== the run, the jump and the walkers ====
 
-    /// <summary>The character's run, units per second; the random enemy placement counts on exactly this.</summary>
+    /// <summary>The character's run, units per second; the random enemy placement reckons with it too.</summary>
     public const float moveSpeed = 5f;
 
     /// <summary>
@@ -27,8 +27,17 @@ public static class GameTuning
     /// </summary>
     public const float jumpVelocity = 21f;
 
+    /// <summary>How many times a jump's upward speed a spring throws the character at: over the widest gap (5).</summary>
+    public const float springFactor = 1.6f;
+
     /// <summary>Downward speed of a dive: fast enough to cut a jump or a spring's throw short onto a single unit.</summary>
     public const float diveVelocity = -22f;
+
+    /// <summary>
+    /// Where every attempt starts the character: on the run-up's ground (height 0), 0.02 above the collider top
+    /// that its circle comes to rest on, so it settles there in its first step.
+    /// </summary>
+    public static readonly Vector3 playerStart = new(0f, 0.8f, 0f);
 
     /// <summary>
     /// The character's circle: radius 0.5 puts its lowest point at the rig's feet (0.5 below the origin), so at
@@ -50,7 +59,7 @@ public static class GameTuning
     /// </summary>
     public static readonly Vector2 edgeCollisonTolerance = new(0f, 0.6f);
 
-    /// <summary>The walkers' speed, units per second; the random enemy placement counts on exactly this.</summary>
+    /// <summary>The walkers' speed, units per second; the random enemy placement reckons with it too.</summary>
     public const float enemySpeed = 0.48f;
 
     /// <summary>The walker's ground test: a small box just ahead of its feet, below the ground's top.</summary>
@@ -83,6 +92,10 @@ public static class GameTuning
     /// </summary>
     public const float camDampingSpeed = 1f;
 
+    /// <summary>The shake a death starts, and the smaller one of a stomped enemy's end (see the countdown above).</summary>
+    public const float deathShake = 0.5f;
+    public const float enemyKillShake = 0.2f;
+
     /// <summary>Amplitude of the vertical shake, in world units: a visible jolt that keeps the ground in view.</summary>
     public const float camShakeMagnitude = 0.15f;
 
@@ -94,6 +107,15 @@ public static class GameTuning
     /// jump from an edge moves by four frames. A tap later than that while falling is kept for the landing, as before.
     /// </summary>
     public const float playerCoyoteTime = 0.08f;
+
+    /// <summary>
+    /// How long a tap made while falling off an edge (too late for the coyote time) is kept for the landing, in
+    /// seconds: 200 ms, ten physics steps. A fall down one or two heights lasts 0.2 to 0.28 s, so every tap after its
+    /// coyote time still jumps on landing there, as the player means it to; from higher up (the levels step down by up
+    /// to six, a fall of almost half a second) a tap early in the fall is dropped, and the runner lands and runs on.
+    /// A tap in the air after a jump is a dive whatever this is, and a dive's landing bounces as before.
+    /// </summary>
+    public const float playerStoredPressLifetime = 0.2f;
 
     // ==== the camera over high throws ====
 
@@ -169,10 +191,20 @@ public static class GameTuning
     public const float groundColliderDrop = 0.22f;
 
     /// <summary>
+    /// A spike row's deadly box: this tall, centred on the row's one-unit art, and this much narrower than the row
+    /// (0.2 short of each end).
+    /// </summary>
+    public const float spikeColliderHeight = 0.456471f;
+    public const float spikeColliderInset = 0.4f;
+
+    /// <summary>
     /// How far above its height line a block's walkable top lies: the drawn top (h + 0.5) less the collider's drop.
     /// Enemies, springs and the goal stand at their height line, so their art is lifted by this much.
     /// </summary>
     public const float surfaceLift = 0.5f - groundColliderDrop;
+
+    /// <summary>The corn's pick-up circle: a runner's circle (0.5) within 0.8 of a cob's middle takes it.</summary>
+    public const float coinRadius = 0.3f;
 
     /// <summary>World y of the water's surface: below the lowest ground (0.28) and the thin floor of the pits.</summary>
     public const float waterSurface = -0.8f;
@@ -207,6 +239,8 @@ public static class GameTuning
 
     /// <summary>Where the enemy lesson's still enemy stands (its centre).</summary>
     public const float tutorialEnemyX = 41.6f;
+    /// <summary>The still enemy's height line: on the first level's flat ground of height 0 there.</summary>
+    public const float tutorialEnemyY = -0.017f;
 
     // ---- sound ----
 

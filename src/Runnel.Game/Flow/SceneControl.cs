@@ -65,7 +65,7 @@ public class SceneControl : Behaviour
 
     public void Die()
     {
-        ctrlCam.CamShake(0.5f);
+        ctrlCam.CamShake(Composition.GameTuning.deathShake);
         ctrlCam.StopFollow();
         ctrlPlayer.Die();
         UIGame.instance.ShowDiePanel();
@@ -73,7 +73,7 @@ public class SceneControl : Behaviour
 
     public void DieNoSlowDown()
     {
-        ctrlCam.CamShake(0.5f);
+        ctrlCam.CamShake(Composition.GameTuning.deathShake);
         ctrlCam.StopFollow();
         ctrlPlayer.DieNoSlowDown();
         UIGame.instance.ShowDiePanel();
@@ -81,7 +81,7 @@ public class SceneControl : Behaviour
 
     public void Drown()
     {
-        ctrlCam.CamShake(0.5f);
+        ctrlCam.CamShake(Composition.GameTuning.deathShake);
         ctrlCam.StopFollow();
         ctrlPlayer.Drown();
         UIGame.instance.ShowDiePanel();

@@ -9,7 +9,7 @@ public class CoinEffect : Behaviour
 
     public void CollectCoin()
     {
-        SoundManager.instance?.PlayOneShot("CoinCollect");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.CoinCollect);
         anim.Play("EffectCollect", 0, 0f);
     }
 }

@@ -50,7 +50,7 @@ public static class LevelFile
     {
         if (e.length < 1) return $"length {e.length} is below 1";
         if (e.length > MaxLength) return $"length {e.length} is longer than the {MaxLength} units a level may be";
-        if (e.type != 0 && (e.height < 0 || e.height >= LevelHeights.yPositions.Length))
+        if (e.Kind() != ElementKind.Gap && (e.height < 0 || e.height >= LevelHeights.yPositions.Length))
             return $"height {e.height} is outside the height table (0 to {LevelHeights.yPositions.Length - 1})";
         return null;
     }
@@ -94,5 +94,5 @@ public static class LevelFile
     }
 
     /// <summary>A level of plain ground at height 0, long enough to run to the goal.</summary>
-    public static List<LevelData> FlatLevel() => [new LevelData(1, 0, 60)];
+    public static List<LevelData> FlatLevel() => [new LevelData(ElementCode.Ground, 0, 60)];
 }

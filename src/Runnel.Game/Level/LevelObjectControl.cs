@@ -32,13 +32,11 @@ public class LevelObjectControl : Behaviour
     public ParticleSystem[] confetti = [];
     public bool autoGenEnemies;
 
-    // The random enemy's spot is worked out for a character running at 5 units per second and enemies walking at
-    // 0.48; the scene's speeds must stay at these for the enemy to be back at its block's left end in time.
-    const float characterRunSpeed = 5f;
-    const float enemyWalkSpeed = 0.48f;
+    // The random enemy's spot is worked out for the character's and the enemies' tuned speeds (the composition gives
+    // the same ones to the runner and the walkers), in walking steps of this many seconds.
     const float walkStep = 0.05f;
 
-    static readonly Vector2 colliderOffset = new(0f, -0.22f);
+    static readonly Vector2 colliderOffset = new(0f, -GameTuning.groundColliderDrop);
 
     // The enemies of the set-up wait for Play: the level stands still behind the menu, so every attempt meets them
     // where the set-up put them, however long the menu was up.
@@ -133,17 +131,17 @@ public class LevelObjectControl : Behaviour
             }
             var e = listLevelData[levelListIndex];
             int x = currentPos;
-            int type = e.type;
-            if (type == 0) { }
-            else if (type < 10)
+            switch (e.Kind())
             {
-                PlacePlatform(x, e);
-                PlaceGroundCoins();
-                if (randomEnemies) PlaceEnemyRandom();
+                case ElementKind.Ground:
+                    PlacePlatform(x, e);
+                    PlaceGroundCoins();
+                    if (randomEnemies) PlaceEnemyRandom();
+                    break;
+                case ElementKind.Spikes: PlaceSpike(x, e); break;
+                case ElementKind.Enemy: PlaceEnemyFromLevelData(x, e); break;
+                case ElementKind.Spring: PlaceSpring(x, e); break;
             }
-            else if (type < 20) PlaceSpike(x, e);
-            else if (type < 30) PlaceEnemyFromLevelData(x, e);
-            else if (type == 30) PlaceSpring(x, e);
             currentPos += e.length;
             levelListIndex++;
         }
@@ -233,10 +231,10 @@ public class LevelObjectControl : Behaviour
         if (obstacleIndex >= spikes.Length) obstacleIndex = 0;
         var spike = spikes[obstacleIndex];
         if (spike.GetComponent<SpriteRenderer>() is { } sprite) sprite.size = new Vector2(L, 1f);
-        if (spike.GetComponent<BoxCollider2D>() is { } box) box.size = new Vector2(L - 0.4f, 0.456471f);
+        if (spike.GetComponent<BoxCollider2D>() is { } box) box.size = new Vector2(L - GameTuning.spikeColliderInset, GameTuning.spikeColliderHeight);
         // The pit's floor is one height lower: the thin floor under a pit of height 0.
         PlaceBlock(xPosition, h - 1, L);
-        spike.transform.position = new Vector3(xPosition + L * 0.5f, yPositions[h] - 0.22f + 0.025f * (h - 1), 0f);
+        spike.transform.position = new Vector3(xPosition + L * 0.5f, yPositions[h] - GameTuning.groundColliderDrop + 0.025f * (h - 1), 0f);
         spike.SetActive(true);
         obstacleIndex++;
     }
@@ -293,7 +291,7 @@ public class LevelObjectControl : Behaviour
 
         // The character's physics pose: its object shows the motion smoothed between steps.
         float playerX = playerPos.GetComponent<Rigidbody2D>() is { } body ? body.position.X : playerPos.position.X;
-        float T = (x0 - playerX) / characterRunSpeed * enemyWalkSpeed;
+        float T = (x0 - playerX) / GameTuning.moveSpeed * GameTuning.enemySpeed;
         float c = 1f, b = 0f;
         int d = 1;
         while (b < T)
@@ -323,7 +321,7 @@ public class LevelObjectControl : Behaviour
         var enemy = NextEnemy();
         enemy.SetActive(true);
         enemy.GetComponent<EnemyControl>()?.PlaceTutorialEnemy();
-        enemy.transform.position = new Vector3(GameTuning.tutorialEnemyX, -0.017f, 0f);
+        enemy.transform.position = new Vector3(GameTuning.tutorialEnemyX, GameTuning.tutorialEnemyY, 0f);
         enemyIndex++;
     }
 
@@ -350,7 +348,7 @@ public class LevelObjectControl : Behaviour
 
     public void EndLevelWin()
     {
-        SoundManager.instance?.PlayOneShot("WinSound");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.WinSound);
         foreach (var burst in confetti) burst.Play();
     }
 }

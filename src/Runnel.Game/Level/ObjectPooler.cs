@@ -85,12 +85,12 @@ public class ObjectPooler : Behaviour
 
         switch (tag)
         {
-            case "EffectDirt" or "EffectPuff" or "EffectSplash" or "EffectHit": PlayState(objectToSpawn, StateOf(tag)!); break;
-            case "EffectCoin": objectToSpawn.GetComponent<CoinEffect>()?.CollectCoin(); break;
-            case "EffectEnemyDie":
-            case "EffectEnemyDieB":
-            case "EffectCrate": objectToSpawn.GetComponent<ObjectExploder>()?.Explode(); break;
-            case "EffectConfetti": objectToSpawn.GetComponent<ParticleSystem>()?.Play(); break;
+            case Composition.Effects.Dirt or Composition.Effects.Puff or Composition.Effects.Splash or Composition.Effects.Hit: PlayState(objectToSpawn, StateOf(tag)!); break;
+            case Composition.Effects.Coin: objectToSpawn.GetComponent<CoinEffect>()?.CollectCoin(); break;
+            case Composition.Effects.EnemyDie:
+            case Composition.Effects.EnemyDieB:
+            case Composition.Effects.Crate: objectToSpawn.GetComponent<ObjectExploder>()?.Explode(); break;
+            case Composition.Effects.Confetti: objectToSpawn.GetComponent<ParticleSystem>()?.Play(); break;
         }
 
         queue.Enqueue(objectToSpawn);
@@ -99,10 +99,10 @@ public class ObjectPooler : Behaviour
 
     static string? StateOf(string tag) => tag switch
     {
-        "EffectDirt" => "EffectLand",
-        "EffectPuff" => "EffectPuff",
-        "EffectSplash" => "EffectSplash",
-        "EffectHit" => "EffectHit",
+        Composition.Effects.Dirt => "EffectLand",
+        Composition.Effects.Puff => "EffectPuff",
+        Composition.Effects.Splash => "EffectSplash",
+        Composition.Effects.Hit => "EffectHit",
         _ => null,
     };
 

@@ -15,6 +15,6 @@ public class Spring : Behaviour
     public void SpringBounce()
     {
         anim.Play("SpringBounce", 0, 0f);
-        SoundManager.instance?.PlayOneShot("Spring");
+        SoundManager.instance?.PlayOneShot(Composition.SoundNames.Spring);
     }
 }

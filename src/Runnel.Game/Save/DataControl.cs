@@ -384,7 +384,7 @@ public class DataControl : Behaviour
     /// <summary>Banks a won level: the coins plus ten per enemy, a progress point for each, and the next level.</summary>
     public void WinLevel(int newCoinCount, int enemiesKilled)
     {
-        PlayerPrefs.SetInt("Tutorial", 1);
+        PlayerPrefs.SetInt(PreferenceKeys.Tutorial, 1);
         _mainData.currentLevel = Math.Min(MaxLevel, Saturated(_mainData.currentLevel, 1));
         _mainData.coins = Saturated(_mainData.coins, newCoinCount + 10L * enemiesKilled);
         _mainData.progress = Saturated(_mainData.progress, (long)newCoinCount + enemiesKilled);
@@ -398,7 +398,7 @@ public class DataControl : Behaviour
         for (int i = 0; i < listCharacterData.Count; i++)
         {
             var c = listCharacterData[i];
-            if (!c.unlocked && !c.adUnlock && c.cost <= _mainData.coins) PlayerPrefs.SetInt("CanBuy", 1);
+            if (!c.unlocked && !c.adUnlock && c.cost <= _mainData.coins) PlayerPrefs.SetInt(PreferenceKeys.CanBuy, 1);
         }
     }
 
@@ -413,7 +413,7 @@ public class DataControl : Behaviour
             {
                 c.unlocked = true;
                 lastUnlocked = i;
-                PlayerPrefs.SetInt("CanBuy", 1);
+                PlayerPrefs.SetInt(PreferenceKeys.CanBuy, 1);
             }
         }
         SaveCharacterData();

@@ -26,8 +26,6 @@ public class SoundManager : Behaviour
 
     public bool soundOff;
 
-    /// <summary>The preference that keeps the master volume, in percent (0 to 100); absent means full volume.</summary>
-    public const string VolumeKey = "Volume";
     public const int MaxVolume = 100;
 
     protected override void Awake()
@@ -41,16 +39,16 @@ public class SoundManager : Behaviour
         // Compared in a fixed order, exactly and with letter case; an unknown name plays nothing.
         AudioClip? clip = _type switch
         {
-            "CoinCollect" => coinCollect,
-            "UIClick" => UIClick,
-            "EnemyHit" => enemyHit,
-            "Jump" => jump,
-            "Land" => land,
-            "WinSound" => winSound,
-            "Spring" => spring,
-            "Splash" => splash,
-            "Squish" => squish,
-            "WallHit" => wallHit,
+            Composition.SoundNames.CoinCollect => coinCollect,
+            Composition.SoundNames.UIClick => UIClick,
+            Composition.SoundNames.EnemyHit => enemyHit,
+            Composition.SoundNames.Jump => jump,
+            Composition.SoundNames.Land => land,
+            Composition.SoundNames.WinSound => winSound,
+            Composition.SoundNames.Spring => spring,
+            Composition.SoundNames.Splash => splash,
+            Composition.SoundNames.Squish => squish,
+            Composition.SoundNames.WallHit => wallHit,
             _ => null,
         };
         // A sound the scene left without a clip is simply not heard.
@@ -62,13 +60,13 @@ public class SoundManager : Behaviour
     public void TurnOffSound() => soundOff = true;
 
     /// <summary>The master volume in percent as stored, clamped to 0 … 100.</summary>
-    public int GetVolume() => Math.Clamp(PlayerPrefs.GetInt(VolumeKey, MaxVolume), 0, MaxVolume);
+    public int GetVolume() => Math.Clamp(PlayerPrefs.GetInt(PreferenceKeys.Volume, MaxVolume), 0, MaxVolume);
 
     /// <summary>Stores the master volume (clamped to 0 … 100 percent) and applies it to everything the game plays.</summary>
     public void SetVolume(int percent)
     {
         percent = Math.Clamp(percent, 0, MaxVolume);
-        PlayerPrefs.SetInt(VolumeKey, percent);
+        PlayerPrefs.SetInt(PreferenceKeys.Volume, percent);
         ApplyVolume();
     }
 

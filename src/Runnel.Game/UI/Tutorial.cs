@@ -29,7 +29,7 @@ public class Tutorial : Behaviour
     public static bool Due(Preferences prefs, int level)
     {
         if (level != tutorialLevel) return false;
-        return !prefs.HasKey("Tutorial") || prefs.GetInt("Tutorial") <= 0;
+        return !prefs.HasKey(PreferenceKeys.Tutorial) || prefs.GetInt(PreferenceKeys.Tutorial) <= 0;
     }
 
     /// <summary>Whether the attempt set up now runs the lessons.</summary>
@@ -65,7 +65,7 @@ public class Tutorial : Behaviour
                 SceneControl.instance.DisableInput();
                 tutorialPhase = 3;
                 // From here on the tutorial counts as done, even if this attempt is lost.
-                PlayerPrefs.SetInt("Tutorial", 1);
+                PlayerPrefs.SetInt(PreferenceKeys.Tutorial, 1);
                 break;
         }
     }

@@ -10,6 +10,6 @@ public class TutorialCollider : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         // Only the living runner: one that died in the same step (on the spikes before a zone) gets no lesson.
-        if (other.CompareTag("Player") && other.GetComponent<PlayerControl>() is not { isAlive: false }) tootor.StartTutorialPhase();
+        if (other.CompareTag(Composition.Tags.Player) && other.GetComponent<PlayerControl>() is not { isAlive: false }) tootor.StartTutorialPhase();
     }
 }

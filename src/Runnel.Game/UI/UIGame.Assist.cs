@@ -9,8 +9,6 @@ namespace Runnel.Game;
 /// </summary>
 public partial class UIGame
 {
-    /// <summary>The preference that keeps the game speed, in percent.</summary>
-    public const string GameSpeedKey = "GameSpeed";
     public const string AssistText = "Assist";
     public const string GameSpeedPrefix = "Game speed ";
 
@@ -23,7 +21,7 @@ public partial class UIGame
     /// <summary>The stored speed; one that is not among the offered speeds counts as full speed.</summary>
     public int StoredGameSpeed()
     {
-        int p = PlayerPrefs.GetInt(GameSpeedKey, 100);
+        int p = PlayerPrefs.GetInt(PreferenceKeys.GameSpeed, 100);
         return Array.IndexOf(GameTuning.gameSpeedPercents, p) >= 0 ? p : 100;
     }
 
@@ -41,9 +39,9 @@ public partial class UIGame
     {
         var speeds = GameTuning.gameSpeedPercents;
         int i = Array.IndexOf(speeds, StoredGameSpeed());
-        PlayerPrefs.SetInt(GameSpeedKey, speeds[(i + 1) % speeds.Length]);
+        PlayerPrefs.SetInt(PreferenceKeys.GameSpeed, speeds[(i + 1) % speeds.Length]);
         ApplyStoredGameSpeed();
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     /// <summary>The mark follows the clock itself (the bot always plays at full speed, whatever is stored).</summary>

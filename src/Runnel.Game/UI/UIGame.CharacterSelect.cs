@@ -87,16 +87,16 @@ public partial class UIGame
         RefreshCharacterSelectButtons();
         panelCharSelect.SetActive(true);
         panelMainMenu.SetActive(false);
-        PlayerPrefs.SetInt("CanBuy", 0);
+        PlayerPrefs.SetInt(PreferenceKeys.CanBuy, 0);
         charNotice.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     public void CloseCharacterSelect()
     {
         panelCharSelect.SetActive(false);
         panelMainMenu.SetActive(true);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     public void ButtonSelectChar(int _char)
@@ -108,14 +108,14 @@ public partial class UIGame
             data.SelectCharacter(_char);
             DressPlayer();
             RefreshCharacterSelectButtons();
-            SoundManager.instance.PlayOneShot("UIClick");
+            SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
         }
         else if (r.adUnlock)
         {
             rewardedAdInt = _char;
             rewardedAdString = UnlockCharacterKind;
             GameControl.instance.GetComponent<AdMediation>()?.ShowRewardedAd();
-            SoundManager.instance.PlayOneShot("UIClick");
+            SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
         }
         else if (data.getMainData().coins < r.cost)
         {
@@ -124,7 +124,7 @@ public partial class UIGame
         else
         {
             rewardedAdInt = _char;
-            SoundManager.instance.PlayOneShot("UIClick");
+            SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
             ShowMessage(UnlockForText + r.cost.ToString(CultureInfo.InvariantCulture), confirm: true, portraitOf: _char);
         }
     }
@@ -146,7 +146,7 @@ public partial class UIGame
         RefreshCharacterSelectButtons();
         UpdateCoins();
         messageObj.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
         ButtonSelectChar(rewardedAdInt);
     }
 
@@ -183,7 +183,7 @@ public partial class UIGame
     public void CloseMessage()
     {
         messageObj.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     public void RewardedAdFinished(bool _reward)

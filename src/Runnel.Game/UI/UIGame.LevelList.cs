@@ -98,7 +98,7 @@ public partial class UIGame
         if (replayLevel < 0 || replaying) return;
         _reopenListAt = replayLevel;
         replayLevel = -1;
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
         ResetGame();
     }
 
@@ -133,14 +133,14 @@ public partial class UIGame
         levelListContent.anchoredPosition = new Vector2(0f, top);
         for (int i = 0; i < levelListRows.Length; i++) levelListRows[i].shownLevel = -2;
         LayOutLevelList();
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     public void CloseLevelList()
     {
         panelLevelList.SetActive(false);
         panelMainMenu.SetActive(true);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     /// <summary>
@@ -196,7 +196,7 @@ public partial class UIGame
         replayLevel = level;
         replaying = false;
         panelLevelList.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
         ResetGame();
     }
 

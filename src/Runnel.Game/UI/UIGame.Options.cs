@@ -18,7 +18,7 @@ public partial class UIGame
     {
         panelMainMenu.SetActive(false);
         optionsMenu.SetActive(true);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     public void CloseOptions()
@@ -30,19 +30,19 @@ public partial class UIGame
             panelPause.SetActive(true);
         }
         else panelMainMenu.SetActive(true);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     /// <summary>The stored sound setting and volume, applied once at boot; a first launch stores sound on.</summary>
     void ApplyStoredSoundSetting()
     {
         bool on;
-        if (!PlayerPrefs.HasKey("Sound"))
+        if (!PlayerPrefs.HasKey(PreferenceKeys.Sound))
         {
-            PlayerPrefs.SetInt("Sound", 1);
+            PlayerPrefs.SetInt(PreferenceKeys.Sound, 1);
             on = true;
         }
-        else on = PlayerPrefs.GetInt("Sound") != 0;
+        else on = PlayerPrefs.GetInt(PreferenceKeys.Sound) != 0;
         ShowSoundSetting(on);
         SoundManager.instance.ApplyVolume();
         ShowVolume();
@@ -50,18 +50,18 @@ public partial class UIGame
 
     public void SwitchSound()
     {
-        if (PlayerPrefs.GetInt("Sound") != 0)
+        if (PlayerPrefs.GetInt(PreferenceKeys.Sound) != 0)
         {
-            PlayerPrefs.SetInt("Sound", 0);
+            PlayerPrefs.SetInt(PreferenceKeys.Sound, 0);
             ShowSoundSetting(false);
         }
         else
         {
-            PlayerPrefs.SetInt("Sound", 1);
+            PlayerPrefs.SetInt(PreferenceKeys.Sound, 1);
             ShowSoundSetting(true);
         }
         // The gate is already switched: the click is heard only when sound has just come on.
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     void ShowSoundSetting(bool on)
@@ -83,7 +83,7 @@ public partial class UIGame
         sound.SetVolume(sound.GetVolume() + by);
         ShowVolume();
         // Played after the change, so the player hears the new level.
-        sound.PlayOneShot("UIClick");
+        sound.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     void ShowVolume()
@@ -104,19 +104,19 @@ public partial class UIGame
     public void AskToResetProgress()
     {
         panelResetConfirm.SetActive(true);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     public void ConfirmResetProgress()
     {
         panelResetConfirm.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
         ResetTutorial();
     }
 
     public void CancelResetProgress()
     {
         panelResetConfirm.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 }

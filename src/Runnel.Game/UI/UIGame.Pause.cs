@@ -53,7 +53,7 @@ public partial class UIGame
         if (!runPaused) return;
         ClosePausePanels();
         scene.SetPausedFromNextFrame(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public partial class UIGame
     {
         if (!runPaused) return;
         LeavePausedRun();
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
         CoverAndReset();
     }
 
@@ -108,7 +108,7 @@ public partial class UIGame
         panelPause.SetActive(false);
         optionsMenu.SetActive(true);
         optionsFromPause = true;
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     // ---- quitting ----
@@ -116,7 +116,7 @@ public partial class UIGame
     public void AskToQuit()
     {
         panelQuitConfirm.SetActive(true);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     public void ConfirmQuit() => Application.Quit();
@@ -124,7 +124,7 @@ public partial class UIGame
     public void CancelQuit()
     {
         panelQuitConfirm.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 
     // ---- the back key ----
@@ -202,6 +202,6 @@ public partial class UIGame
     public void CloseNotice()
     {
         panelNotice.SetActive(false);
-        SoundManager.instance.PlayOneShot("UIClick");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
     }
 }

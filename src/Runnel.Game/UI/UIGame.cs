@@ -126,10 +126,10 @@ public partial class UIGame : Behaviour
         panelTutorialB.SetActive(false);
         messageObj.SetActive(false);
 
-        if (PlayerPrefs.HasKey("CanBuy")) charNotice.SetActive(PlayerPrefs.GetInt("CanBuy") == 1);
+        if (PlayerPrefs.HasKey(PreferenceKeys.CanBuy)) charNotice.SetActive(PlayerPrefs.GetInt(PreferenceKeys.CanBuy) == 1);
         else
         {
-            PlayerPrefs.SetInt("CanBuy", 0);
+            PlayerPrefs.SetInt(PreferenceKeys.CanBuy, 0);
             charNotice.SetActive(false);
         }
         InitializeCornProgress();
@@ -279,7 +279,7 @@ public partial class UIGame : Behaviour
         txtWinTotalCoin.SetNumber(tempCoinCount);
         txtWinLevelCoin.SetNumber(cornCounter, "x ");
         step = 0f;
-        SoundManager.instance.PlayOneShot("CoinCollect");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.CoinCollect);
     }
 
     // One enemy, worth ten corn, per tick, a tick at most every 1/10 s of game time.
@@ -299,7 +299,7 @@ public partial class UIGame : Behaviour
         tempCoinCount += 10;
         txtWinTotalCoin.SetNumber(tempCoinCount);
         step = 0f;
-        SoundManager.instance.PlayOneShot("CoinCollect");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.CoinCollect);
     }
 
     public void CheatCode() { }
@@ -456,7 +456,7 @@ public partial class UIGame : Behaviour
             txtWinTotalCoin.SetNumber(startCoinCount);
         }
         UIAnim.Play("UICornProgress", 0, 0f);
-        SoundManager.instance.PlayOneShot("WinSound");
+        SoundManager.instance.PlayOneShot(Composition.SoundNames.WinSound);
     }
 
     string BonusText() => cornMeterBonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -544,9 +544,9 @@ public partial class UIGame : Behaviour
     {
         bool fromPausedRun = runPaused;
         if (fromPausedRun) LeavePausedRun();
-        PlayerPrefs.SetInt("Tutorial", 0);
-        PlayerPrefs.SetInt("TutorialB", 0);
-        PlayerPrefs.SetInt("CanBuy", 0);
+        PlayerPrefs.SetInt(PreferenceKeys.Tutorial, 0);
+        PlayerPrefs.SetInt(PreferenceKeys.StruckByEnemy, 0);
+        PlayerPrefs.SetInt(PreferenceKeys.CanBuy, 0);
         DataControl.instance.ResetMainData();
         // The character worn until now may be locked again: the runner and the grid show the first one from here on.
         DressPlayer();

@@ -35,7 +35,7 @@ public class AuthoringSceneTests
         var last = LevelFile.Read(File.ReadAllBytes(Path.Combine(output, "AutoLevelData499.txt")));
         Assert.Equal(last.Count, control.columns.Count(c => c.gameObject.activeSelf));
         // Columns are coloured by kind: a gap is drawn as water.
-        int firstGap = last.FindIndex(e => e.type == 0);
+        int firstGap = last.FindIndex(e => e.Kind() == ElementKind.Gap);
         if (firstGap >= 0) Assert.Equal(AuthoringControl.ColourOf(0), control.columns[firstGap].color);
         Assert.Empty(t.host.logLines);
     }

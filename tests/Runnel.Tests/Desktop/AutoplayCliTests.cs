@@ -3,6 +3,7 @@ using Runnel.Engine.Nrbf;
 using Runnel.Game;
 using System.Text.RegularExpressions;
 using Runnel.Tests.Game.UI;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.Desktop;
 
@@ -44,12 +45,12 @@ public sealed class AutoplayCliTests : IDisposable
     {
         // Steps up and a gap of 2: the bot must jump to finish.
         var (code, lines, _) = Run("--autoplay", "--headless", "--level-file",
-            LevelFile("steps.txt", (1, 0, 12), (0, -1, 2), (1, 1, 8), (1, 2, 10)));
+            LevelFile("steps.txt", (Ground, 0, 12), (Gap, -1, 2), (Ground, 1, 8), (Ground, 2, 10)));
         Assert.Equal(0, code);
         Assert.Matches("^level=1 result=won ", Assert.Single(lines));
 
         // No jump climbs a wall of 9 (the search soon runs out of taps to try).
-        (code, lines, _) = Run("--autoplay", "--headless", "--level-file", LevelFile("wall9.txt", (1, 0, 12), (1, 9, 12)));
+        (code, lines, _) = Run("--autoplay", "--headless", "--level-file", LevelFile("wall9.txt", (Ground, 0, 12), (Ground, 9, 12)));
         Assert.Equal(1, code);
         Assert.Matches("^level=1 result=lost ", Assert.Single(lines));
 

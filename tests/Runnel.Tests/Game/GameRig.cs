@@ -33,7 +33,7 @@ public sealed class GameRig : IDisposable
             ads = ads,
             platform = platform,
         });
-        if (tutorialDone) scene.preferences.SetInt("Tutorial", 1);
+        if (tutorialDone) scene.preferences.SetInt(PreferenceKeys.Tutorial, 1);
         parts = GameScene.Compose(scene, withQuit);
         host = new HeadlessHost(scene, frameTime);
         if (boot) Boot();

@@ -1,5 +1,6 @@
 using Runnel.Game.Level;
 using Runnel.LevelGen;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.LevelGen;
 
@@ -19,7 +20,7 @@ public class AuthoringJobsTests
         jobs.Dispatch(key1: true, key0: false, key9: false);
         List<LevelData> second = ReadLevel(path);
         Assert.Equal(200, second.Count);
-        Assert.All(second, e => Assert.Equal((1, 1, 10), (e.type, e.height, e.length)));
+        Assert.All(second, e => Assert.Equal((Ground, 1, 10), (e.type, e.height, e.length)));
         Assert.Equal(200, jobs.lastLevel.Count);
     }
 
@@ -34,7 +35,7 @@ public class AuthoringJobsTests
 
         List<LevelData> first = ReadLevel(temp.File("AutoLevelData0.txt"));
         Assert.True(first.Count > 100);
-        Assert.All(first.Take(100), e => Assert.Equal((1, 1, 10), (e.type, e.height, e.length)));
+        Assert.All(first.Take(100), e => Assert.Equal((Ground, 1, 10), (e.type, e.height, e.length)));
         // Emptied after each level: the next one begins afresh with low ground.
         List<LevelData> next = ReadLevel(temp.File("AutoLevelData1.txt"));
         Assert.InRange(next[0].height, 0, 1);
@@ -61,7 +62,7 @@ public class AuthoringJobsTests
         var error = Assert.Throws<InvalidDataException>(() => jobs.Key0ConvertImages());
         Assert.Contains(bad, error.Message);
         Assert.Equal([temp.File("AutoLevelDataManual Level0.txt")], jobs.lastJobFiles);
-        Assert.Equal([(1, 0, 2), (0, -1, 1), (1, 1, 1)],
+        Assert.Equal([(Ground, 0, 2), (Gap, -1, 1), (Ground, 1, 1)],
             ReadLevel(temp.File("AutoLevelDataManual Level0.txt")).Select(e => (e.type, e.height, e.length)));
         Assert.False(File.Exists(temp.File("AutoLevelDataManual Level2.txt")));
     }
@@ -80,7 +81,7 @@ public class AuthoringJobsTests
     {
         using var temp = new TempFolder();
         var generator = new LevelGenerator { outputFolder = temp.Path };
-        generator.listLevelData.AddRange([new LevelData(1, 0, 3), new LevelData(0, -1, 12), new LevelData(30, 1, 1)]);
+        generator.listLevelData.AddRange([new LevelData(Ground, 0, 3), new LevelData(Gap, -1, 12), new LevelData(Spring, 1, 1)]);
         generator.SaveToText(7);
         string[] lines = File.ReadAllLines(temp.File("AutolevelDatReadable7.txt"));
         Assert.Equal(["1,0,3", "0,-1,12", "30,1,1"], lines);

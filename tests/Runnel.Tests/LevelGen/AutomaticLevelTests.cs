@@ -1,5 +1,6 @@
 using Runnel.Game.Level;
 using Runnel.LevelGen;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.LevelGen;
 
@@ -28,24 +29,24 @@ public class AutomaticLevelTests
             List<LevelData> list = set[level];
             string where = $"seed {seed}, level {level}";
             Assert.True(list.Sum(e => e.length) >= LevelGenerator.autoLevelLength, where);
-            Assert.Equal(1, list[0].type);
+            Assert.Equal(Ground, list[0].type);
             Assert.InRange(list[0].height, 0, 1);
             for (int i = 0; i < list.Count; i++)
             {
                 LevelData e = list[i];
-                Assert.Contains(e.type, new[] { 0, 1, 10, 30 });
+                Assert.Contains(e.type, new[] { Gap, Ground, Spikes, Spring });
                 Assert.InRange(e.height, 0, LevelHeights.automaticMaxHeight);
                 Assert.True(e.length >= 1, where);
-                Assert.False(e.type == 0 && e.length == 4, $"{where}: a gap of 4 at {i}");
-                if (e.type == 10)
+                Assert.False(e.type == Gap && e.length == 4, $"{where}: a gap of 4 at {i}");
+                if (e.type == Spikes)
                 {
                     Assert.InRange(e.height, 1, 6);
                 }
                 if (i > 0)
                 {
-                    Assert.False(e.type == 0 && list[i - 1].type == 0, $"{where}: two gaps in a row at {i}");
+                    Assert.False(e.type == Gap && list[i - 1].type == Gap, $"{where}: two gaps in a row at {i}");
                     // A gap of 5 is always the widened gap, right behind its spring.
-                    Assert.Equal(e.type == 0 && e.length == 5, list[i - 1].type == 30);
+                    Assert.Equal(e.type == Gap && e.length == 5, list[i - 1].type == Spring);
                 }
                 if (level <= 9 && i >= 2)
                 {
@@ -65,7 +66,7 @@ public class AutomaticLevelTests
             List<List<LevelData>> set = GenerateSet(temp.Path, seed);
             for (int band = 0; band < 5; band++)
             {
-                List<LevelData> ground = set.Skip(band * 100).Take(100).SelectMany(l => l).Where(e => e.type == 1).ToList();
+                List<LevelData> ground = set.Skip(band * 100).Take(100).SelectMany(l => l).Where(e => e.type == Ground).ToList();
                 share[band] += ground.Count(e => e.length == 1) / (double)ground.Count / 3;
             }
         }

@@ -3,6 +3,7 @@ using Runnel.LevelGen;
 using LevelGenProgram = Runnel.LevelGen.Program;
 using Runnel.LevelGen.Commands;
 using Runnel.Tests.Engine.Nrbf;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.LevelGen;
 
@@ -29,7 +30,7 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void Dump_prints_each_kind_of_file_by_its_root_class()
     {
-        string level = File("level.txt", Reference.Serialize(new List<LevelData> { new(1, 0, 3), new(0, -1, 12), new(30, 1, 1) }));
+        string level = File("level.txt", Reference.Serialize(new List<LevelData> { new(Ground, 0, 3), new(Gap, -1, 12), new(Spring, 1, 1) }));
         Assert.Equal(0, DumpCommand.Run(level, _out, _err));
         Assert.Equal(Lines("1,0,3", "0,-1,12", "30,1,1"), _out.ToString());
 

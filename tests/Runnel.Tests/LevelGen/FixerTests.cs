@@ -1,4 +1,5 @@
 using Runnel.LevelGen;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.LevelGen;
 
@@ -12,24 +13,24 @@ public class FixerTests
     public static TheoryData<int, (int, int, int)[], (int, int, int)[]> Cases => new()
     {
         // The first ten levels cap a rise at 2; from level 10 on it stays.
-        { 5, [(1, 0, 2), (1, 1, 2), (1, 4, 3)], [(1, 0, 2), (1, 1, 2), (1, 3, 3)] },
-        { 10, [(1, 0, 2), (1, 1, 2), (1, 4, 3)], [(1, 0, 2), (1, 1, 2), (1, 4, 3)] },
+        { 5, [(Ground, 0, 2), (Ground, 1, 2), (Ground, 4, 3)], [(Ground, 0, 2), (Ground, 1, 2), (Ground, 3, 3)] },
+        { 10, [(Ground, 0, 2), (Ground, 1, 2), (Ground, 4, 3)], [(Ground, 0, 2), (Ground, 1, 2), (Ground, 4, 3)] },
         // Elements 0 and 1 are never compared, even early on.
-        { 0, [(1, 0, 2), (1, 5, 2), (1, 5, 3)], [(1, 0, 2), (1, 5, 2), (1, 5, 3)] },
+        { 0, [(Ground, 0, 2), (Ground, 5, 2), (Ground, 5, 3)], [(Ground, 0, 2), (Ground, 5, 2), (Ground, 5, 3)] },
         // The cap chains: each corrected element is the base for the next.
-        { 9, [(1, 0, 2), (1, 1, 2), (1, 6, 2), (1, 6, 2)], [(1, 0, 2), (1, 1, 2), (1, 3, 2), (1, 5, 2)] },
+        { 9, [(Ground, 0, 2), (Ground, 1, 2), (Ground, 6, 2), (Ground, 6, 2)], [(Ground, 0, 2), (Ground, 1, 2), (Ground, 3, 2), (Ground, 5, 2)] },
         // A gap of 4 is left by the spike pass, then widened to 5 behind a spring of the ground's height.
-        { 20, [(1, 1, 3), (0, 1, 4), (1, 1, 2)], [(1, 1, 3), (30, 1, 1), (0, 1, 5), (1, 1, 2)] },
+        { 20, [(Ground, 1, 3), (Gap, 1, 4), (Ground, 1, 2)], [(Ground, 1, 3), (Spring, 1, 1), (Gap, 1, 5), (Ground, 1, 2)] },
         // Two gaps of 4 in one list both get their spring.
-        { 20, [(1, 0, 3), (0, 0, 4), (1, 0, 2), (0, 0, 4), (1, 0, 2)],
-              [(1, 0, 3), (30, 0, 1), (0, 0, 5), (1, 0, 2), (30, 0, 1), (0, 0, 5), (1, 0, 2)] },
+        { 20, [(Ground, 0, 3), (Gap, 0, 4), (Ground, 0, 2), (Gap, 0, 4), (Ground, 0, 2)],
+              [(Ground, 0, 3), (Spring, 0, 1), (Gap, 0, 5), (Ground, 0, 2), (Spring, 0, 1), (Gap, 0, 5), (Ground, 0, 2)] },
         // Single-unit ground between ground and a gap grows to 2 (gap after height 0 stays a gap).
-        { 20, [(1, 0, 3), (1, 0, 1), (0, 0, 2), (1, 0, 3)], [(1, 0, 3), (1, 0, 2), (0, 0, 2), (1, 0, 3)] },
+        { 20, [(Ground, 0, 3), (Ground, 0, 1), (Gap, 0, 2), (Ground, 0, 3)], [(Ground, 0, 3), (Ground, 0, 2), (Gap, 0, 2), (Ground, 0, 3)] },
         // A single unit below a drop of 2 or more grows to 2; a drop of 1 leaves it.
-        { 20, [(1, 3, 2), (1, 1, 1), (1, 0, 1), (1, 0, 3)], [(1, 3, 2), (1, 1, 2), (1, 0, 1), (1, 0, 3)] },
+        { 20, [(Ground, 3, 2), (Ground, 1, 1), (Ground, 0, 1), (Ground, 0, 3)], [(Ground, 3, 2), (Ground, 1, 2), (Ground, 0, 1), (Ground, 0, 3)] },
         // Gaps that stay gaps: after height 0, before a rise of 2, and of length 4 (spring) at the end of the list.
-        { 20, [(1, 0, 2), (0, 0, 3), (1, 2, 2), (0, 2, 2), (1, 4, 2), (0, 4, 4)],
-              [(1, 0, 2), (0, 0, 3), (1, 2, 2), (0, 2, 2), (1, 4, 2), (30, 4, 1), (0, 4, 5)] },
+        { 20, [(Ground, 0, 2), (Gap, 0, 3), (Ground, 2, 2), (Gap, 2, 2), (Ground, 4, 2), (Gap, 4, 4)],
+              [(Ground, 0, 2), (Gap, 0, 3), (Ground, 2, 2), (Gap, 2, 2), (Ground, 4, 2), (Spring, 4, 1), (Gap, 4, 5)] },
     };
 
     [Theory]
@@ -53,7 +54,7 @@ public class FixerTests
             var generator = new LevelGenerator(new Random(seed))
             {
                 currentLevel = 50,
-                listLevelData = L((1, 3, 3), (0, 3, gapLength), (1, 4, 3)),
+                listLevelData = L((Ground, 3, 3), (Gap, 3, gapLength), (Ground, 4, 3)),
             };
             generator.Fixer();
             LevelData pit = generator.listLevelData[1];
@@ -75,7 +76,7 @@ public class FixerTests
             var generator = new LevelGenerator(new Random(seed))
             {
                 currentLevel = 50,
-                listLevelData = L((1, groundHeight, 3), (0, groundHeight, 1), (1, groundHeight, 3)),
+                listLevelData = L((Ground, groundHeight, 3), (Gap, groundHeight, 1), (Ground, groundHeight, 3)),
             };
             generator.Fixer();
             seen.Add(generator.listLevelData[1].height);

@@ -1,4 +1,5 @@
 using Runnel.LevelGen;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.LevelGen;
 
@@ -18,7 +19,7 @@ public class ImageConversionTests
         canvas.Ground(0, 1, 2);          // left column all black
         canvas.SetPixel(2, 1, 0, 0, 255); // right column: blue in the middle row, black below
         canvas.SetPixel(2, 0, 0, 0, 0);
-        Assert.Equal([(1, 2, 1), (0, -1, 1), (10, 1, 1)], Convert(canvas));
+        Assert.Equal([(Ground, 2, 1), (Gap, -1, 1), (Spikes, 1, 1)], Convert(canvas));
     }
 
     [Theory]
@@ -47,7 +48,7 @@ public class ImageConversionTests
         canvas.Ground(7, 1, 3);
         canvas.SetPixel(8, 3, 0, 0, 0);   // black floating over white, a second black run lower is never reached
         canvas.SetPixel(8, 1, 0, 0, 0);
-        Assert.Equal([(1, 1, 3), (20, 2, 1), (30, 1, 2), (1, 1, 1), (20, 4, 1), (2, 3, 1)], Convert(canvas));
+        Assert.Equal([(Ground, 1, 3), (Enemy, 2, 1), (Spring, 1, 2), (Ground, 1, 1), (Enemy, 4, 1), (GroundOpenBelow, 3, 1)], Convert(canvas));
     }
 
     [Theory]
@@ -60,6 +61,6 @@ public class ImageConversionTests
         var canvas = new LevelCanvas(1, 2);
         canvas.SetPixel(0, 1, r, g, b, a);
         // Not a mark and not black: the column is empty.
-        Assert.Equal([(0, -1, 1)], Convert(canvas));
+        Assert.Equal([(Gap, -1, 1)], Convert(canvas));
     }
 }

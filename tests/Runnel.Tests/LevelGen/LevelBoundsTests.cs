@@ -22,7 +22,7 @@ public sealed class LevelBoundsTests : IDisposable
         { "one unit past the bound", 2501, 1, "2501 elements" },
     };
 
-    static List<LevelData> Ground(int count, int length) => Enumerable.Range(0, count).Select(_ => new LevelData(1, 0, length)).ToList();
+    static List<LevelData> Ground(int count, int length) => Enumerable.Range(0, count).Select(_ => new LevelData(ElementCode.Ground, 0, length)).ToList();
 
     string Write(string name, List<LevelData> level)
     {

@@ -1,6 +1,7 @@
 using Runnel.Game.Level;
 using Runnel.LevelGen;
 using Runnel.Tests.Engine.Nrbf;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.LevelGen;
 
@@ -30,7 +31,7 @@ public sealed class LevelFileWriterTests : IDisposable
     {
         string path = Path.Combine(_dir, "AutolevelDatReadable0.txt");
         File.WriteAllText(path, "an older and much longer dump that must disappear entirely");
-        var level = new List<LevelData> { new(1, 0, 3), new(0, -1, 12), new(30, 1, 1) };
+        var level = new List<LevelData> { new(Ground, 0, 3), new(Gap, -1, 12), new(Spring, 1, 1) };
 
         LevelFileWriter.WriteText(path, level);
 

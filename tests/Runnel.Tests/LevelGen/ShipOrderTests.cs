@@ -56,4 +56,26 @@ public class ShipOrderTests
         ]);
         Assert.Equal([L(1, 160, 0.937), L(2, 0, 0, won: false)], levels);
     }
+
+    [Theory]
+    [InlineData(1, true, 200, "")]                                  // the gentle start's floor exactly
+    [InlineData(1, true, 199, "1 (199 ms, one of the first 20)")]
+    [InlineData(20, true, 150, "20 (150 ms, one of the first 20)")]
+    [InlineData(21, true, 150, "")]                                 // past the gentle start only the floor holds
+    [InlineData(21, true, 100, "")]
+    [InlineData(300, true, 99, "300 (99 ms)")]
+    [InlineData(5, true, 40, "5 (40 ms)")]                          // under both floors: named once, by the lower
+    [InlineData(7, false, 400, "7 (not finished)")]
+    public void Floor_breaches_name_each_level_once_with_the_floor_it_breaks(int number, bool won, int windowMs, string breach)
+    {
+        var breaches = ShipOrder.FloorBreaches([(number, won, windowMs)]);
+        Assert.Equal(breach == "" ? [] : [breach], breaches);
+    }
+
+    [Fact]
+    public void Floor_breaches_keep_the_levels_order()
+    {
+        var breaches = ShipOrder.FloorBreaches([(30, true, 50), (2, true, 300), (3, false, 0), (25, true, 120)]);
+        Assert.Equal(["30 (50 ms)", "3 (not finished)"], breaches);
+    }
 }

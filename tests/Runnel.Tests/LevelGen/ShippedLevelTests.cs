@@ -36,7 +36,7 @@ public class ShippedLevelTests
             List<LevelData> level = LevelFile.Read(File.ReadAllBytes(files[n]));
             Assert.NotEmpty(level);
             int highest = n < images ? LevelHeights.yPositions.Length - 1 : LevelHeights.automaticMaxHeight;
-            foreach (LevelData e in level.Where(e => e.type != 0))
+            foreach (LevelData e in level.Where(e => e.Kind() != ElementKind.Gap))
             {
                 Assert.True(e.height >= 0 && e.height <= highest, $"{Path.GetFileName(files[n])}: height {e.height}");
                 Assert.True(e.length >= 1);
@@ -60,13 +60,13 @@ public class ShippedLevelTests
             x += e.length;
         }
         LevelData At(int wx) => spans.Single(s => s.start <= wx && wx < s.end).e;
-        bool IsFlatGround(int wx) => At(wx) is { type: > 0 and < 10, height: 0 };
+        bool IsFlatGround(int wx) => At(wx) is { height: 0 } e && e.Kind() == ElementKind.Ground;
 
         // Nothing but ground of height 0, gaps and pits up to beyond the tutorial enemy.
-        Assert.All(spans.Where(s => s.start < enemyX + 5), s => Assert.Equal(0, s.e.type == 0 ? 0 : s.e.height));
+        Assert.All(spans.Where(s => s.start < enemyX + 5), s => Assert.Equal(0, s.e.Kind() == ElementKind.Gap ? 0 : s.e.height));
         Assert.All(Enumerable.Range(S, (int)zones[0] - S + 1), wx => Assert.True(IsFlatGround(wx), $"x {wx}"));  // to the jump lesson
-        Assert.Contains(Enumerable.Range((int)zones[0] + 1, 2), wx => At(wx).type == 0);                          // a gap its jump clears
-        Assert.Contains(Enumerable.Range((int)zones[1] - 4, 3), wx => At(wx).type is >= 10 and < 20);              // spikes before the bounce lesson
+        Assert.Contains(Enumerable.Range((int)zones[0] + 1, 2), wx => At(wx).Kind() == ElementKind.Gap);                          // a gap its jump clears
+        Assert.Contains(Enumerable.Range((int)zones[1] - 4, 3), wx => At(wx).Kind() == ElementKind.Spikes);              // spikes before the bounce lesson
         Assert.All(Enumerable.Range((int)zones[1] - 1, enemyX + 3 - ((int)zones[1] - 1)), wx => Assert.True(IsFlatGround(wx), $"x {wx}")); // the bounce and enemy lessons
         Assert.Equal(1, level[^1].height);                                                       // the goal's own height
     }

@@ -2,6 +2,7 @@ using Runnel.Engine.Nrbf;
 using Runnel.Game;
 using Runnel.LevelGen.Verify;
 using StbImageSharp;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.LevelGen;
 
@@ -25,7 +26,9 @@ public class VerifyLevelsTests
         Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3} hard_shapes=\d+ file=level001\.txt$", lines[0]);
         Assert.StartsWith($"level={count} result=won ", lines[1]);
         Assert.Matches(@"^won=2/2 frames=\d+ window_min_ms=\d+ success_mean=\d\.\d{3} success_min=\d\.\d{3} seconds=", lines[2]);
-        Assert.Equal($"wrote {plot}", lines[3]);
+        // Level 1 opens the game, so its window is judged against the gentle start's floor.
+        Assert.Matches(@"^floors: (met|not met by [12]: .+)$", lines[3]);
+        Assert.Equal($"wrote {plot}", lines[4]);
         var image = ImageResult.FromMemory(File.ReadAllBytes(plot), ColorComponents.RedGreenBlueAlpha);
         Assert.True(image.Width > 800 && image.Height > 400);
         Assert.True(image.Data.Distinct().Count() > 20, "the plot is blank");
@@ -36,9 +39,9 @@ public class VerifyLevelsTests
     {
         using var temp = new TempFolder();
         // A short level with a wall of 2 to jump, which the bot finishes.
-        File.WriteAllBytes(temp.File("a.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (1, 2, 8), (1, 0, 8)), GameIdentity.RecordLibrary));
+        File.WriteAllBytes(temp.File("a.txt"), NrbfWriter.ListToBytes(Level((Ground, 0, 12), (Ground, 2, 8), (Ground, 0, 8)), GameIdentity.RecordLibrary));
         // No jump climbs a wall of 9: the search runs out of taps to try in a few dozen replays.
-        File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((1, 0, 12), (1, 9, 12)), GameIdentity.RecordLibrary));
+        File.WriteAllBytes(temp.File("b.txt"), NrbfWriter.ListToBytes(Level((Ground, 0, 12), (Ground, 9, 12)), GameIdentity.RecordLibrary));
         var (code, stdout, _) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--levels-dir", temp.Path);
         Assert.Equal(1, code);
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -62,14 +65,14 @@ public class VerifyLevelsTests
 
     public static TheoryData<string, List<LevelData>, int> Shapes => new()
     {
-        { "flat ground", Level((1, 0, 10), (1, 0, 10)), 0 },
-        { "a wall of 3 is within reach", Level((1, 0, 5), (1, 3, 5)), 0 },
-        { "a wall of 4", Level((1, 0, 5), (1, 4, 5)), 1 },
-        { "3 after a gap of 1 from a single unit", Level((1, 0, 5), (0, -1, 2), (1, 0, 1), (0, -1, 1), (1, 3, 5)), 1 },
-        { "2 after a gap of 1", Level((1, 0, 5), (0, -1, 1), (1, 2, 5)), 0 },
-        { "2 after a gap of 2, then 1 after a spike row of 3", Level((1, 0, 5), (0, -1, 2), (1, 2, 5), (10, 2, 3), (1, 3, 4)), 2 },
-        { "a drop after a wide gap is no limit", Level((1, 4, 5), (0, -1, 4), (1, 0, 5)), 0 },
-        { "an enemy's block counts as ground", Level((1, 0, 3), (20, 0, 1), (1, 4, 3)), 1 },
+        { "flat ground", Level((Ground, 0, 10), (Ground, 0, 10)), 0 },
+        { "a wall of 3 is within reach", Level((Ground, 0, 5), (Ground, 3, 5)), 0 },
+        { "a wall of 4", Level((Ground, 0, 5), (Ground, 4, 5)), 1 },
+        { "3 after a gap of 1 from a single unit", Level((Ground, 0, 5), (Gap, -1, 2), (Ground, 0, 1), (Gap, -1, 1), (Ground, 3, 5)), 1 },
+        { "2 after a gap of 1", Level((Ground, 0, 5), (Gap, -1, 1), (Ground, 2, 5)), 0 },
+        { "2 after a gap of 2, then 1 after a spike row of 3", Level((Ground, 0, 5), (Gap, -1, 2), (Ground, 2, 5), (Spikes, 2, 3), (Ground, 3, 4)), 2 },
+        { "a drop after a wide gap is no limit", Level((Ground, 4, 5), (Gap, -1, 4), (Ground, 0, 5)), 0 },
+        { "an enemy's block counts as ground", Level((Ground, 0, 3), (Enemy, 0, 1), (Ground, 4, 3)), 1 },
     };
 
     [Theory]

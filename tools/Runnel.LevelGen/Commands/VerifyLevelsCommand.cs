@@ -15,11 +15,12 @@ internal static class VerifyLevelsCommand
         var sample = new Option<int?>("--sample") { Description = "Play this many levels, spread evenly over the set (first and last included)." };
         var range = new Option<string?>("--levels") { Description = "Play the levels a-b (numbered from 1), e.g. 1-30." };
         var plot = new Option<string?>("--plot") { Description = "Draw the estimated success and the narrowest tap window per level into this PNG file." };
+        var tapWindows = new Option<bool>("--tap-windows") { Description = "After each level's line, print every tap of its route with its window (run frames)." };
         var jobs = new Option<int>("--jobs") { Description = "Levels played at once (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount };
         var command = new Command("verify-levels",
             "The bot plays the levels headless, in parallel on all cores, and prints a line per level (with its narrowest tap window and the estimated chance that a person finishes it in one attempt) and a summary; exit 1 when any level cannot be finished.")
         {
-            assets, levelsDir, sample, range, plot, jobs,
+            assets, levelsDir, sample, range, plot, jobs, tapWindows,
         };
         jobs.Validators.Add(r =>
         {
@@ -68,10 +69,13 @@ internal static class VerifyLevelsCommand
                 chosen.Add((n, asset));
             }
             var clock = LevelVerifier.Clock();
-            var results = LevelVerifier.Run(assetsPath, chosen, Console.WriteLine, parse.GetValue(jobs));
+            var results = LevelVerifier.Run(assetsPath, chosen, Console.WriteLine, parse.GetValue(jobs), parse.GetValue(tapWindows));
             Console.WriteLine(LevelVerifier.Summary(results, clock.Elapsed));
             var lost = results.Where(r => !r.report.won).ToList();
             if (lost.Count > 0) Console.WriteLine("not finished: " + string.Join(" ", lost.Select(r => $"{r.number} ({r.file})")));
+            // The floors a shipped set must meet, judged on the levels played at their numbers.
+            var breaches = ShipOrder.FloorBreaches(results.Select(r => (r.number, r.report.won, r.report.narrowestWindowMs)));
+            Console.WriteLine(breaches.Count == 0 ? "floors: met" : $"floors: not met by {breaches.Count}: " + string.Join(" ", breaches));
             if (parse.GetValue(plot) is { } png)
             {
                 DifficultyPlot.Write(png, Path.Combine(assetsPath, "fonts", "font.json"), results);

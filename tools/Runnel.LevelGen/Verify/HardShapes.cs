@@ -1,3 +1,5 @@
+using Runnel.Game.Level;
+
 namespace Runnel.LevelGen.Verify;
 
 /// <summary>
@@ -11,7 +13,7 @@ public static class HardShapes
     /// <summary>Rise plus pit width at which a shape is at the jump's limit.</summary>
     public const int Limit = 4;
 
-    public static bool IsPit(LevelData e) => e.type == 0 || (e.type >= 10 && e.type < 20);
+    public static bool IsPit(LevelData e) => e.Kind() is ElementKind.Gap or ElementKind.Spikes;
 
     public static int Count(IReadOnlyList<LevelData> level)
     {

@@ -16,8 +16,9 @@ public static class LevelVerifier
 {
     /// <param name="levels">Level files by level number (from 1).</param>
     /// <param name="line">Told each level's line, in level order, as soon as it and those before it are done.</param>
+    /// <param name="tapWindows">Also tell, after each level's line, a line with every tap's window (see <see cref="WindowsLine"/>).</param>
     public static IReadOnlyList<VerifiedLevel> Run(string assetsPath, IReadOnlyList<(int number, LevelAsset asset)> levels,
-        Action<string> line, int maxDegreeOfParallelism)
+        Action<string> line, int maxDegreeOfParallelism, bool tapWindows = false)
     {
         var results = new VerifiedLevel?[levels.Count];
         int printed = 0;
@@ -33,12 +34,21 @@ public static class LevelVerifier
                 while (printed < results.Length && results[printed] is { } done)
                 {
                     line($"{done.report.Line} hard_shapes={done.hardShapes} file={done.file}");
+                    if (tapWindows) line(WindowsLine(done.report));
                     printed++;
                 }
             }
         });
         return results.Select(r => r!).ToList();
     }
+
+    /// <summary>
+    /// Every tap of a level's route with its window, in run frames: <c>  taps level=N 112:109-115 140:140-140 …</c>
+    /// (the frame the route plays the tap on, then the first and the last frame of its window).
+    /// </summary>
+    public static string WindowsLine(LevelReport report) =>
+        $"  taps level={report.level + 1} " + string.Join(' ', report.windows.Select(w =>
+            string.Create(CultureInfo.InvariantCulture, $"{w.tap}:{w.first}-{w.last}")));
 
     /// <summary>
     /// The summary line: levels won of those played, frames, the narrowest window of all and the mean and lowest

@@ -88,23 +88,24 @@ public sealed class ActorStage : IDisposable
         contacts.player = player;
     }
 
-    /// <summary>Lays the elements out from x = 0: ground (1 … 9), spike pits (10 … 19), springs (30), gaps (0).</summary>
+    /// <summary>Lays the elements out from x = 0: ground, spike pits, springs and gaps (enemies are placed on their own).</summary>
     public ActorStage Level(params (int type, int height, int length)[] elements)
     {
         foreach (var (type, h, length) in elements)
         {
-            if (type is > 0 and < 10) Ground(_x, h, length);
-            else if (type is >= 10 and < 20)
+            var kind = ElementCode.KindOf(type);
+            if (kind == ElementKind.Ground) Ground(_x, h, length);
+            else if (kind == ElementKind.Spikes)
             {
                 Ground(_x, h - 1, length);
                 var spikes = scene.CreateObject("Spikes");
                 spikes.tag = "Death";
                 spikes.transform.position = new Vector3(_x + length * 0.5f, LevelHeights.yPositions[h] - 0.22f + 0.025f * (h - 1), 0f);
                 var sc = spikes.AddComponent<BoxCollider2D>();
-                sc.size = new Vector2(length - 0.4f, 0.456471f);
+                sc.size = new Vector2(length - GameTuning.spikeColliderInset, GameTuning.spikeColliderHeight);
                 sc.isTrigger = true;
             }
-            else if (type == 30)
+            else if (kind == ElementKind.Spring)
             {
                 float y = LevelHeights.yPositions[h];
                 AddBlock(_x + 0.5f, y * 0.5f - platformExtras * 0.5f - 0.5f, 1f, h + 1 + platformExtras);

@@ -1,5 +1,6 @@
 using Runnel.Engine;
 using Runnel.Game;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.Game.Actors;
 
@@ -14,7 +15,7 @@ public class DeathAndLookTests
     [InlineData(Death.Drown)]
     public void Each_death_shows_the_body_with_its_own_presentation(Death kind)
     {
-        using var stage = new ActorStage().Level((1, 0, 20)).Start();
+        using var stage = new ActorStage().Level((Ground, 0, 20)).Start();
         stage.host.RunFrames(30);
         var at = stage.player.transform.position;
         var time = stage.scene.time;
@@ -61,7 +62,7 @@ public class DeathAndLookTests
     [Fact]
     public void A_thrown_body_splashes_into_the_water_and_a_second_throw_does_nothing()
     {
-        using var stage = new ActorStage().Level((1, 0, 20)).Start();
+        using var stage = new ActorStage().Level((Ground, 0, 20)).Start();
         stage.host.RunFrames(10);
         stage.player.DieNoSlowDown();
         var rb = stage.body.rbBody;

@@ -1,3 +1,5 @@
+using static Runnel.Game.Level.ElementCode;
+
 namespace Runnel.Tests.Game.Actors;
 
 // The actors' singletons are static fields: these tests run one at a time with the other scene tests.
@@ -57,7 +59,7 @@ public class JumpClearanceTests
     [Fact]
     public void A_jump_is_snappy_and_rises_four_heights()
     {
-        using var stage = new ActorStage().Level((1, 0, 30)).Start();
+        using var stage = new ActorStage().Level((Ground, 0, 30)).Start();
         stage.host.RunFrames(20);
         float rest = stage.y;
         stage.player.Jump();

@@ -1,5 +1,6 @@
 using Runnel.Engine;
 using Runnel.Game;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.Game.Actors;
 
@@ -15,7 +16,7 @@ public class PlayerContactTests
     [InlineData(0.9f, 0.1f, true, 0f)]        // the middle is over the block: no wall, no lift
     public void The_edge_test_lifts_onto_a_step_and_stops_at_a_wall(float below, float fromLeft, bool harmless, float lift)
     {
-        using var stage = new ActorStage().Level((1, 0, 20)).Start();
+        using var stage = new ActorStage().Level((Ground, 0, 20)).Start();
         stage.player.rb.gravityScale = 0f;
         stage.player.storedVelocity = new Vector2(4f, -3f);
         const float left = 10f, top = 3.28f;
@@ -39,12 +40,12 @@ public class PlayerContactTests
     [Fact]
     public void Running_into_a_rise_is_a_fatal_wall_and_a_landing_on_top_is_not()
     {
-        using var stage = new ActorStage().Level((1, 0, 4), (1, 1, 6)).Start();
+        using var stage = new ActorStage().Level((Ground, 0, 4), (Ground, 1, 6)).Start();
         stage.RunTo(6f, _ => false, maxFrames: 120);
         Assert.Single(stage.contacts.fatal);
         Assert.True(stage.x < 4f);
 
-        using var jumped = new ActorStage().Level((1, 0, 4), (1, 1, 6)).Start();
+        using var jumped = new ActorStage().Level((Ground, 0, 4), (Ground, 1, 6)).Start();
         bool tapped = false;
         jumped.RunTo(8f, p => !tapped && (tapped = p.transform.position.X > 2.5f));
         Assert.Empty(jumped.contacts.fatal);
@@ -79,7 +80,7 @@ public class PlayerContactTests
     [InlineData(0.0f, 1.0f, true, true)]     // invisible: every walker dies
     public void An_enemy_is_stomped_or_strikes_at_the_limits(float above, float ahead, bool invisible, bool stomped)
     {
-        using var stage = new ActorStage().Level((1, 0, 20)).Start();
+        using var stage = new ActorStage().Level((Ground, 0, 20)).Start();
         var player = stage.player;
         player.moveSpeed = 0f;
         player.rb.gravityScale = 0f;
@@ -99,10 +100,10 @@ public class PlayerContactTests
 
         var anim = enemy.GetComponent<Animator>()!;
         Assert.Equal(stomped ? "EnemyDie" : "EnemyHit", anim.GetCurrentStateName());
-        Assert.Equal(!stomped, stage.scene.preferences.HasKey("TutorialB"));
+        Assert.Equal(!stomped, stage.scene.preferences.HasKey(PreferenceKeys.StruckByEnemy));
         if (!stomped)
         {
-            Assert.Equal(1, stage.scene.preferences.GetInt("TutorialB"));
+            Assert.Equal(1, stage.scene.preferences.GetInt(PreferenceKeys.StruckByEnemy));
             Assert.False(enemy.enabled);
             Assert.Equal(ahead > 0 ? 1f : -1f, enemy.transform.localScale.X);   // turned toward the character
         }
@@ -112,7 +113,7 @@ public class PlayerContactTests
     [Fact]
     public void A_walker_turns_where_its_ground_ends_and_at_a_wall()
     {
-        using var stage = new ActorStage().Level((1, 0, 3), (1, 0, 2), (1, 2, 3)).Start();
+        using var stage = new ActorStage().Level((Ground, 0, 3), (Ground, 0, 2), (Ground, 2, 3)).Start();
         var enemy = Enemy(stage, new Vector3(4.5f, 0f, 0f), new Vector2(4.5f, 0.6f));
         enemy.moveSpeed = Runnel.Game.Composition.GameTuning.enemySpeed;
         enemy.boxCastSize = Runnel.Game.Composition.GameTuning.enemyBoxCastSize;

@@ -109,7 +109,7 @@ public sealed class PlayerStateTableTests
                     .First(c => c.activeSelf && MathF.Abs(c.transform.position.X - (x + 1.5f)) < 0.01f);
                 break;
             case "a spring":
-                lev.PlaceSpring((int)MathF.Ceiling(x) + 1, new LevelData(30, 0, 1));
+                lev.PlaceSpring((int)MathF.Ceiling(x) + 1, new LevelData(Runnel.Game.Level.ElementCode.Spring, 0, 1));
                 break;
             case "the water":
                 player.transform.position = new Vector3(x, GameTuning.waterSurface - GameTuning.waterTriggerDepth - 0.6f, 0f);

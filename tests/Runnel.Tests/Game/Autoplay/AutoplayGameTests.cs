@@ -39,7 +39,7 @@ public class AutoplayGameTests
         Assert.Equal(0, report.level);
         Assert.Equal(new[] { "bounce", "enemy", "jump" }, lessons.Order());
         Assert.Equal(1, save.ReadMain().currentLevel);
-        Assert.Equal(1, scene.preferences.GetInt("Tutorial"));
+        Assert.Equal(1, scene.preferences.GetInt(PreferenceKeys.Tutorial));
 
         // On through the win panel's restart to the menu of level 2, where the pilot waits for its next plan.
         driver.pilot.holdAtMenu = true;

@@ -5,6 +5,7 @@ using Runnel.Game.Autoplay;
 using Runnel.Game.Composition;
 using Runnel.Tests.Game.UI;
 using Runnel.Tests.LevelGen;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.Game.Autoplay;
 
@@ -21,7 +22,7 @@ public class PlanningAheadTests
         // Short levels, each with a wall of 2 to jump.
         for (int n = 1; n <= 3; n++)
             File.WriteAllBytes(Path.Combine(assets.Path, "levels", $"level00{n}.txt"), NrbfWriter.ListToBytes(
-                new List<LevelData> { new(1, 0, 10 + n), new(1, 2, 8), new(1, 0, 8) }, GameIdentity.RecordLibrary));
+                new List<LevelData> { new(Ground, 0, 10 + n), new(Ground, 2, 8), new(Ground, 0, 8) }, GameIdentity.RecordLibrary));
         // A returning player on level 1, the lessons done.
         using var save = new SaveFiles(new MainData(0, 0, 0, 0, 0), SaveFiles.Characters());
         File.WriteAllText(Path.Combine(save.dir, "preferences.json"), "{\"Tutorial\": 1, \"CanBuy\": 0}");

@@ -11,7 +11,9 @@ public class TapSearchTests
     /// </summary>
     /// With <c>relative</c>, the window counts from the tap that cleared the hazard before (a jump that must follow
     /// another by so many frames).
-    public sealed record Hazard(int frame, int windowStart, int windowEnd, int previousTapAtMost = int.MaxValue, bool relative = false);
+    /// With <c>otherStart</c>..<c>otherEnd</c>, a second way past the hazard: a tap there clears it as well.
+    public sealed record Hazard(int frame, int windowStart, int windowEnd, int previousTapAtMost = int.MaxValue, bool relative = false,
+        int otherStart = -1, int otherEnd = -2);
 
     static Func<IReadOnlyList<int>, int, SimResult> Toy(int goal, params Hazard[] hazards) => (taps, limit) =>
     {
@@ -24,7 +26,7 @@ public class TapSearchTests
             foreach (int t in taps)
             {
                 if (t <= prev || t > h.frame) continue;
-                if (t >= from && t <= to) inWindow++; else stray++;
+                if ((t >= from && t <= to) || (t >= h.otherStart && t <= h.otherEnd)) inWindow++; else stray++;
             }
             if (inWindow != 1 || stray > 0 || prevTap > h.previousTapAtMost) return new SimResult(RunOutcome.Lost, h.frame);
             foreach (int t in taps) if (t > prev && t <= h.frame) prevTap = t;
@@ -72,7 +74,7 @@ public class TapSearchTests
     [InlineData(80, 90, 80, 90)]  // the search takes 90, the window's last frame; the window reaches back to 80
     [InlineData(86, 93, 86, 93)]
     [InlineData(88, 88, 88, 88)]  // a one-frame window
-    [InlineData(40, 99, 87, 99)]  // a wide window: the measure reaches 12 frames each way
+    [InlineData(40, 99, 87, 99)]  // a wide window: the measure stops at 13 frames
     public void A_tap_s_window_is_every_frame_that_still_wins_and_the_tap_moves_to_its_middle(int start, int end, int first, int last)
     {
         var sim = Toy(400, new Hazard(100, start, end));
@@ -100,6 +102,61 @@ public class TapSearchTests
         Assert.Equal(new TapWindow(117, 115, 120), windows[1]);
         Assert.Equal([85, 117], centred);
         Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
+    }
+
+    [Fact]
+    public void A_window_is_measured_in_full_on_a_small_budget_when_the_later_taps_only_shift()
+    {
+        // The second jump must come exactly 30 frames after the first, and ten easy hazards follow. A first tap moved
+        // by two frames needs the second moved by as much and nothing else: the repair finds that in a few replays,
+        // where planning the whole rest of the route again (two replays a hazard at best) runs out of a budget of 12.
+        var hazards = new List<Hazard> { new(100, 80, 90), new(140, 30, 30, relative: true) };
+        for (int h = 0; h < 10; h++) hazards.Add(new Hazard(180 + 40 * h, 160 + 40 * h, 175 + 40 * h));
+        var sim = Toy(800, hazards.ToArray());
+        var search = new TapSearch(sim) { clearance = 0, windowProbe = 3, replanBudget = 12, windowPasses = 1 };
+        var taps = search.Solve()!;
+        Assert.Equal(90, taps[0]);
+        Assert.Equal(120, taps[1]);
+        var (centred, windows) = search.MeasureWindows(taps);
+        Assert.Equal(new TapWindow(88, 87, 90), windows[0]);
+        // Once the first tap sits at its middle the second has but the one frame 30 later.
+        Assert.Equal(new TapWindow(118, 118, 118), windows[1]);
+        Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
+    }
+
+    [Fact]
+    public void The_windows_are_measured_again_along_the_centred_route()
+    {
+        // The second tap must come 30 to 40 frames after the first, and the search puts it on its last frame (130).
+        // Measured first with it there, the first tap reaches back only to 87 (three frames of repair); measured again
+        // along the centred route, where the second tap sits at its middle, every frame from 80 to 90 wins.
+        var hazards = new List<Hazard> { new(100, 80, 90), new(140, 30, 40, relative: true) };
+        for (int h = 0; h < 10; h++) hazards.Add(new Hazard(180 + 40 * h, 160 + 40 * h, 175 + 40 * h));
+        var sim = Toy(800, hazards.ToArray());
+        var once = new TapSearch(sim) { clearance = 0, replanBudget = 12, windowPasses = 1 };
+        Assert.Equal(new TapWindow(88, 87, 90), once.MeasureWindows(once.Solve()!).windows[0]);
+        var twice = new TapSearch(sim) { clearance = 0, replanBudget = 12 };
+        var (centred, windows) = twice.MeasureWindows(twice.Solve()!);
+        Assert.Equal(new TapWindow(85, 80, 90), windows[0]);
+        Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
+    }
+
+    [Fact]
+    public void A_one_frame_tap_with_a_plainer_way_past_the_same_place_is_measured_along_the_plainer_way()
+    {
+        // The route given jumps on the one frame 150 (a dive onto the edge of a single unit, say), though any tap from
+        // 170 to 190 clears the same hazard: the measure plans the route without that tap, and the tap it finds has
+        // the wide window, probed back from 190 to the cap of 13 frames.
+        var sim = Toy(400, new Hazard(200, 150, 150, otherStart: 170, otherEnd: 190));
+        var search = new TapSearch(sim) { clearance = 0 };
+        var (centred, windows) = search.MeasureWindows([150]);
+        Assert.Equal(new TapWindow(184, 178, 190), Assert.Single(windows));
+        Assert.Equal([184], centred);
+        Assert.Equal(RunOutcome.Won, sim(centred, 1000).outcome);
+
+        // Without another way the one frame is all there is.
+        var narrow = new TapSearch(Toy(400, new Hazard(200, 150, 150))) { clearance = 0 };
+        Assert.Equal(new TapWindow(150, 150, 150), Assert.Single(narrow.MeasureWindows([150]).windows));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Runnel.Engine;
 using Runnel.Game.Autoplay;
 using Runnel.Game.Level;
 using Runnel.LevelGen;
+using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.Game.Camera;
 
@@ -24,12 +25,12 @@ public sealed class SpringViewTests
             var elements = LevelFile.Read(File.ReadAllBytes(path));
             for (int i = 0; i < elements.Count; i++)
             {
-                if (elements[i].type != 30) continue;
+                if (elements[i].Kind() != ElementKind.Spring) continue;
                 int h = elements[i].height;
-                var stretch = new List<LevelData> { new(1, h, 2), new(1, h, 2), new(1, h, 2) };
+                var stretch = new List<LevelData> { new(Ground, h, 2), new(Ground, h, 2), new(Ground, h, 2) };
                 for (int j = i, run = 0; j < elements.Count && run < 17; run += elements[j].length, j++)
                     stretch.Add(new LevelData(elements[j].type, elements[j].height, elements[j].length));
-                stretch.Add(new LevelData(1, 0, 10));
+                stretch.Add(new LevelData(Ground, 0, 10));
                 yield return ($"level {level}, element {i}", stretch);
             }
         }

@@ -131,7 +131,7 @@ public sealed class GameFlowTests
         Assert.Equal("0", ui.txtCoins.text);
         Assert.Equal(UIGame.TextTapToJump, ui.txtTutorial.text);
         Assert.False(ui.charNotice.activeSelf);
-        Assert.Equal(0, rig.scene.preferences.GetInt("CanBuy", -1));
+        Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.CanBuy, -1));
         Assert.All(rig.parts.tutorial.tutorialColliders, z => Assert.True(z.activeSelf)); // a new player meets the lessons
 
         Assert.True(rig.host.RunUntil(() => !ui.panelFade.activeSelf, 120), "the fade-in never cleared");
@@ -185,8 +185,8 @@ public sealed class GameFlowTests
         {
             if (x < from) continue;
             var e = list[i];
-            if (e.type >= 20 && e.type < 30) own++;
-            else if (e.type >= 1 && e.type < 10 && e.length > 2 && e.height - (i > 0 ? list[i - 1].height : e.height) <= 2) candidates++;
+            if (e.Kind() == ElementKind.Enemy) own++;
+            else if (e.Kind() == ElementKind.Ground && e.length > 2 && e.height - (i > 0 ? list[i - 1].height : e.height) <= 2) candidates++;
         }
         return (own, candidates);
     }
@@ -222,7 +222,7 @@ public sealed class GameFlowTests
         Assert.True(candidatesAtSetUp > 0, "the set-up's sections have no ground that could have carried one");
 
         // Switched on for good: a later tutorial attempt keeps it.
-        rig.scene.preferences.SetInt("Tutorial", 0);
+        rig.scene.preferences.SetInt(PreferenceKeys.Tutorial, 0);
         rig.ui.ResetGame();
         WaitForMenu(rig);
         // Even with the switch on, the set-up's sections carry only the level's own enemies.

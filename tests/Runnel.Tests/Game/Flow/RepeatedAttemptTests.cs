@@ -119,7 +119,7 @@ public sealed class RepeatedAttemptTests : IDisposable
     void Note(GameRig rig, Attempt a)
     {
         a.level = rig.mainData.currentLevel;
-        a.tutorialPref = rig.scene.preferences.HasKey("Tutorial") ? rig.scene.preferences.GetInt("Tutorial") : null;
+        a.tutorialPref = rig.scene.preferences.HasKey(PreferenceKeys.Tutorial) ? rig.scene.preferences.GetInt(PreferenceKeys.Tutorial) : null;
     }
 
     GameRig Boot(int level, int? tutorialPref)
@@ -128,7 +128,7 @@ public sealed class RepeatedAttemptTests : IDisposable
         _owned.Add(save);
         var rig = new GameRig(dataPath: save.dir, frameTime: FrameTime, boot: false);
         _owned.Add(rig);
-        if (tutorialPref is { } v) rig.scene.preferences.SetInt("Tutorial", v);
+        if (tutorialPref is { } v) rig.scene.preferences.SetInt(PreferenceKeys.Tutorial, v);
         rig.Boot();
         return rig;
     }
@@ -153,7 +153,7 @@ public sealed class RepeatedAttemptTests : IDisposable
 
         Run(new Attempt("lessons", []), then: false);
         // A player who met the lessons before (their last lesson marks them done).
-        game.scene.preferences.SetInt("Tutorial", 1);
+        game.scene.preferences.SetInt(PreferenceKeys.Tutorial, 1);
         UntilNextSetUp(game, pilot);
         Run(new Attempt("level 1, no taps", []));
         Run(new Attempt("level 1, won", level1.taps));

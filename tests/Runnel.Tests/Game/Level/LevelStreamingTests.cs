@@ -66,7 +66,7 @@ public class LevelStreamingTests
         }
         // The spikes' collider is narrower than their drawn row, and lower.
         var spike = rig.spikes[0].GetComponent<BoxCollider2D>()!;
-        Assert.Equal(new Vector2(3f - 0.4f, 0.456471f), spike.size);
+        Assert.Equal(new Vector2(3f - GameTuning.spikeColliderInset, GameTuning.spikeColliderHeight), spike.size);
         Assert.Equal(new Vector2(3f, 1f), rig.spikes[0].GetComponent<SpriteRenderer>()!.size);
 
         // The physics world sees each block where it is drawn: a ray straight down meets its collider's top.

@@ -67,7 +67,7 @@ public sealed class AssistSpeedTests
                 for (int i = 0; i < 4; i++)
                 {
                     rig.Press("Options/Box/GameSpeed");
-                    seen.Add((rig.scene.preferences.GetInt(UIGame.GameSpeedKey), rig.scene.time.speed, rig.ui.txtGameSpeed.text));
+                    seen.Add((rig.scene.preferences.GetInt(PreferenceKeys.GameSpeed), rig.scene.time.speed, rig.ui.txtGameSpeed.text));
                 }
                 // Round once more to 90%, close and run: the heads-up display marks the slower game.
                 rig.Press("Options/Box/GameSpeed");
@@ -110,7 +110,7 @@ public sealed class AssistSpeedTests
         try
         {
             using var rig = new GameRig(dataPath: data, boot: false);
-            rig.scene.preferences.SetInt(UIGame.GameSpeedKey, stored);
+            rig.scene.preferences.SetInt(PreferenceKeys.GameSpeed, stored);
             rig.Boot();
             Assert.Equal(1f, rig.scene.time.speed);
         }

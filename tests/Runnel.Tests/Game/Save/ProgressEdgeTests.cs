@@ -53,7 +53,7 @@ public sealed class ProgressEdgeTests : IDisposable
     {
         _folder.WriteMain(new MainData(0, 0, coins, 0, 0));
         var dc = _folder.Start();
-        _folder.scene.preferences.SetInt("CanBuy", 0);
+        _folder.scene.preferences.SetInt(PreferenceKeys.CanBuy, 0);
         dc.CanBuyChar();
         Assert.Equal(canBuy, Pref("CanBuy"));
     }
@@ -66,7 +66,7 @@ public sealed class ProgressEdgeTests : IDisposable
     {
         _folder.WriteMain(new MainData(0, 0, 0, 0, cobs));
         var dc = _folder.Start();
-        _folder.scene.preferences.SetInt("CanBuy", 0);
+        _folder.scene.preferences.SetInt(PreferenceKeys.CanBuy, 0);
         dc.CheckForUnlock();
         Assert.Equal(unlocked, SaveFolder.Unlocked(dc.listCharacterData));
         Assert.Equal(unlocked == "10000000000000000000" ? 0 : 1, Pref("CanBuy"));

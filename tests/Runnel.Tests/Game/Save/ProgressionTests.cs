@@ -91,7 +91,7 @@ public sealed class ProgressionTests : IDisposable
         _folder.WriteMain(new MainData(s[0], s[1], s[2], s[3], s[4]));
         _folder.WriteCharacters(Characters(op.unlockedBefore));
         var dc = _folder.Start();
-        if (op.canBuyBefore is int before) _folder.scene.preferences.SetInt("CanBuy", before);
+        if (op.canBuyBefore is int before) _folder.scene.preferences.SetInt(PreferenceKeys.CanBuy, before);
         // With the files gone, whatever reappears was written by the operation.
         File.Delete(_folder.mainPath);
         File.Delete(_folder.characterPath);
@@ -137,7 +137,7 @@ public sealed class ProgressionTests : IDisposable
         var next = _folder.Start();
         Assert.Equal(new[] { 2, 1, 80, 303, 0 }, SaveFolder.Fields(next.getMainData()));
         Assert.Equal("10100000000000000000", SaveFolder.Unlocked(next.listCharacterData));
-        Assert.Equal(1, _folder.scene.preferences.GetInt("Tutorial"));
+        Assert.Equal(1, _folder.scene.preferences.GetInt(PreferenceKeys.Tutorial));
     }
 
     int? Pref(string key) => _folder.scene.preferences.HasKey(key) ? _folder.scene.preferences.GetInt(key) : null;

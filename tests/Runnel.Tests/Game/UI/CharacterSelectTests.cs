@@ -164,7 +164,7 @@ public sealed class CharacterSelectTests : IDisposable
     [Fact]
     public void Opening_the_screen_clears_the_new_character_mark_for_good_and_closing_returns_to_the_menu()
     {
-        var rig = Launch(beforeBoot: r => r.scene.preferences.SetInt("CanBuy", 1));
+        var rig = Launch(beforeBoot: r => r.scene.preferences.SetInt(PreferenceKeys.CanBuy, 1));
         Assert.True(rig.ui.charNotice.activeSelf);
         rig.TakeSounds();
 
@@ -172,7 +172,7 @@ public sealed class CharacterSelectTests : IDisposable
         Assert.True(rig.ui.panelCharSelect.activeSelf);
         Assert.False(rig.ui.panelMainMenu.activeSelf);
         Assert.False(rig.ui.charNotice.activeSelf);
-        Assert.Equal(0, rig.scene.preferences.GetInt("CanBuy", -1));
+        Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.CanBuy, -1));
         Assert.Equal(["UIClick"], rig.TakeSounds());
 
         rig.Press("CharacterSelect/Box/Close");

@@ -115,7 +115,7 @@ public sealed class PauseTests : IDisposable
         Assert.True(ui.optionsMenu.activeSelf);
         Assert.False(ui.panelPause.activeSelf);
         rig.Press("Options/Box/Sound");
-        Assert.Equal(0, rig.scene.preferences.GetInt("Sound"));
+        Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.Sound));
         Assert.Equal(UIGame.SoundOffText, ui.txtSoundSetting.text);
         rig.host.Press(rig.host.frame, K.Back);
         rig.host.RunFrames(2);
@@ -184,7 +184,7 @@ public sealed class PauseTests : IDisposable
         Assert.False(rig.scene.paused);
         Assert.False(rig.ui.optionsMenu.activeSelf);
         Assert.Equal(0, rig.mainData.coins);
-        Assert.Equal(0, rig.scene.preferences.GetInt("Tutorial"));
+        Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.Tutorial));
         rig.host.RunFrames(60);
         Assert.Equal(0f, rig.player.transform.position.X);
     }

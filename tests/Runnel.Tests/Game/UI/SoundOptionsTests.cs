@@ -33,7 +33,7 @@ public sealed class SoundOptionsTests : IDisposable
     [Fact]
     public void A_first_launch_stores_sound_on_and_shows_it()
     {
-        Assert.Equal(1, _rig.scene.preferences.GetInt("Sound", -1));
+        Assert.Equal(1, _rig.scene.preferences.GetInt(PreferenceKeys.Sound, -1));
         Assert.Equal("Sound on", _rig.ui.txtSoundSetting.text);
         Assert.Same(_rig.ui.soundOnOffSprites[1], _rig.ui.soundOnOff.sprite);
         Assert.False(_rig.parts.soundManager.soundOff);
@@ -46,7 +46,7 @@ public sealed class SoundOptionsTests : IDisposable
     {
         OpenOptions(_rig);
         _rig.Press("Options/Box/Sound");
-        Assert.Equal(("Sound off", 0), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt("Sound", -1)));
+        Assert.Equal(("Sound off", 0), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt(PreferenceKeys.Sound, -1)));
         Assert.Same(_rig.ui.soundOnOffSprites[0], _rig.ui.soundOnOff.sprite);
         Assert.Empty(_rig.TakeSounds());
         _rig.parts.soundManager.PlayOneShot("WinSound");
@@ -55,7 +55,7 @@ public sealed class SoundOptionsTests : IDisposable
         Assert.Empty(_rig.TakeSounds());
 
         _rig.Press("Options/Box/Sound");
-        Assert.Equal(("Sound on", 1), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt("Sound", -1)));
+        Assert.Equal(("Sound on", 1), (_rig.ui.txtSoundSetting.text, _rig.scene.preferences.GetInt(PreferenceKeys.Sound, -1)));
         Assert.Same(_rig.ui.soundOnOffSprites[1], _rig.ui.soundOnOff.sprite);
         Assert.Equal(["UIClick"], _rig.TakeSounds());
     }
@@ -123,7 +123,7 @@ public sealed class SoundOptionsTests : IDisposable
 
         // The preferences file holds both, as plain integers.
         var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(Path.Combine(_save.dir, Preferences.FileName)))!;
-        Assert.Equal((0, 70), (stored["Sound"], stored[SoundManager.VolumeKey]));
+        Assert.Equal((0, 70), (stored[PreferenceKeys.Sound], stored[PreferenceKeys.Volume]));
 
         var next = Relaunch();
         Assert.True(next.parts.soundManager.soundOff);
@@ -142,12 +142,12 @@ public sealed class SoundOptionsTests : IDisposable
     [InlineData(0, false, 1)]
     public void Any_stored_value_but_zero_is_on_and_the_switch_flips_it(int stored, bool on, int afterSwitch)
     {
-        var next = Relaunch(p => p.SetInt("Sound", stored));
+        var next = Relaunch(p => p.SetInt(PreferenceKeys.Sound, stored));
         Assert.Equal(on, !next.parts.soundManager.soundOff);
         Assert.Equal(on ? "Sound on" : "Sound off", next.ui.txtSoundSetting.text);
         OpenOptions(next);
         next.Press("Options/Box/Sound");
-        Assert.Equal(afterSwitch, next.scene.preferences.GetInt("Sound", -1));
+        Assert.Equal(afterSwitch, next.scene.preferences.GetInt(PreferenceKeys.Sound, -1));
     }
 
     [Theory]
@@ -158,7 +158,7 @@ public sealed class SoundOptionsTests : IDisposable
     [InlineData(-20, 1, 0, 10)]
     public void The_volume_stays_within_0_and_100_percent(int stored, int ups, int downs, int expected)
     {
-        var next = Relaunch(p => p.SetInt(SoundManager.VolumeKey, stored));
+        var next = Relaunch(p => p.SetInt(PreferenceKeys.Volume, stored));
         OpenOptions(next);
         for (int i = 0; i < ups; i++) next.Press("Options/Box/VolumeUp");
         for (int i = 0; i < downs; i++) next.Press("Options/Box/VolumeDown");
@@ -182,9 +182,9 @@ public sealed class SoundOptionsTests : IDisposable
     {
         var prefs = _rig.scene.preferences;
         var data = _rig.parts.dataControl;
-        prefs.SetInt("Tutorial", 1);
-        prefs.SetInt("TutorialB", 1);
-        prefs.SetInt("CanBuy", 1);
+        prefs.SetInt(PreferenceKeys.Tutorial, 1);
+        prefs.SetInt(PreferenceKeys.StruckByEnemy, 1);
+        prefs.SetInt(PreferenceKeys.CanBuy, 1);
         data.AddCoins(700);
         data.PurchaseCharacter(3);
         data.SelectCharacter(3);
@@ -195,13 +195,13 @@ public sealed class SoundOptionsTests : IDisposable
         _rig.Press("Options/Box/ResetTutorial");
         _rig.Press("ResetConfirm/Box/ConfirmReset");
 
-        Assert.Equal((0, 0, 0), (prefs.GetInt("Tutorial", -1), prefs.GetInt("TutorialB", -1), prefs.GetInt("CanBuy", -1)));
+        Assert.Equal((0, 0, 0), (prefs.GetInt(PreferenceKeys.Tutorial, -1), prefs.GetInt(PreferenceKeys.StruckByEnemy, -1), prefs.GetInt(PreferenceKeys.CanBuy, -1)));
         var main = _save.ReadMain();
         Assert.Equal([0, 0, 0, 0, 0], new[] { main.currentCharacter, main.currentLevel, main.coins, main.progress, main.cobs });
         Assert.Equal("10000000000000000000", string.Concat(_save.ReadCharacters().Select(c => c.unlocked ? '1' : '0')));
         // The sound choice and the volume are the player's, not progress.
-        Assert.Equal(1, prefs.GetInt("Sound", -1));
-        Assert.Equal(60, prefs.GetInt(SoundManager.VolumeKey, -1));
+        Assert.Equal(1, prefs.GetInt(PreferenceKeys.Sound, -1));
+        Assert.Equal(60, prefs.GetInt(PreferenceKeys.Volume, -1));
         Assert.True(_rig.host.RunUntil(_rig.OnMainMenu, 600), "the menu after starting over");
         Assert.Equal("Volume 60%", _rig.ui.txtVolume.text);
         Assert.Equal(0.6f, _rig.scene.audio.masterVolume, 3);

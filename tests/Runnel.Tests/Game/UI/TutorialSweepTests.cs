@@ -51,7 +51,7 @@ public sealed class TutorialSweepTests(ITestOutputHelper output) : IDisposable
         {
             var coins = rig.parts.coinControl;
             var player = rig.player;
-            rig.scene.preferences.DeleteKey("Tutorial");
+            rig.scene.preferences.DeleteKey(PreferenceKeys.Tutorial);
             rig.parts.sceneControl.ResetGame();
             Assert.True(rig.host.RunUntil(rig.OnMainMenu, 600), "the menu did not come back");
             rig.Press("MainMenu/Play");

@@ -103,7 +103,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(tutorial.bounce.activeSelf);
         Assert.Equal(2, tutorial.tutorialPhase);
         Assert.Equal(UIGame.TextTapToBounce, ui.txtTutorial.text);
-        Assert.False(rig.scene.preferences.HasKey("Tutorial"));
+        Assert.False(rig.scene.preferences.HasKey(PreferenceKeys.Tutorial));
 
         CarryTowards(rig, 2);
         RunToLesson(rig, 2);
@@ -112,7 +112,7 @@ public sealed class TutorialTests : IDisposable
         Assert.True(rig.player.disableInput);
         Assert.True(rig.player.disableDiving);
         Assert.Equal(3, tutorial.tutorialPhase);
-        Assert.Equal(1, rig.scene.preferences.GetInt("Tutorial"));
+        Assert.Equal(1, rig.scene.preferences.GetInt(PreferenceKeys.Tutorial));
         rig.TakeSounds();
         TapAfterTheDelay(rig, ui.panelTutorialB);
         Assert.False(rig.player.disableInput);
@@ -151,7 +151,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(0, tutorial.tutorialPhase);
         Assert.All(tutorial.tutorialColliders, z => Assert.True(z.activeSelf));
         Assert.Equal(UIGame.TextTapToJump, rig.ui.txtTutorial.text);
-        Assert.False(rig.scene.preferences.HasKey("Tutorial"));
+        Assert.False(rig.scene.preferences.HasKey(PreferenceKeys.Tutorial));
 
         rig.StartRun();
         Assert.True(rig.player.disableInput);
@@ -164,8 +164,8 @@ public sealed class TutorialTests : IDisposable
     {
         var rig = NewPlayer(new MainData(0, 7, 300, 12, 0), r =>
         {
-            r.scene.preferences.SetInt("Tutorial", 1);
-            r.scene.preferences.SetInt("CanBuy", 1);
+            r.scene.preferences.SetInt(PreferenceKeys.Tutorial, 1);
+            r.scene.preferences.SetInt(PreferenceKeys.CanBuy, 1);
         });
         Assert.Equal("8", rig.ui.txtCurrentLevelMain.text);
         Assert.True(rig.ui.charNotice.activeSelf);
@@ -179,8 +179,8 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("x 0", rig.ui.txtMainTotalCoin.text);
         Assert.False(rig.ui.charNotice.activeSelf);
         Assert.False(rig.ui.optionsMenu.activeSelf);
-        Assert.Equal(0, rig.scene.preferences.GetInt("Tutorial", -1));
-        Assert.Equal(0, rig.scene.preferences.GetInt("TutorialB", -1));
+        Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.Tutorial, -1));
+        Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.StruckByEnemy, -1));
         Assert.All(rig.parts.tutorial.tutorialColliders, z => Assert.True(z.activeSelf));
 
         rig.StartRun();
@@ -202,7 +202,7 @@ public sealed class TutorialTests : IDisposable
     {
         var rig = NewPlayer(new MainData(0, level, 0, 0, 0), r =>
         {
-            if (pref is { } v) r.scene.preferences.SetInt("Tutorial", v);
+            if (pref is { } v) r.scene.preferences.SetInt(PreferenceKeys.Tutorial, v);
         });
         Assert.Equal((level + 1).ToString(), rig.ui.txtCurrentLevelMain.text);
         Assert.All(rig.parts.tutorial.tutorialColliders, z => Assert.Equal(lessons, z.activeSelf));

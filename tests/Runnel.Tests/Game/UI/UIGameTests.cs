@@ -177,7 +177,7 @@ public sealed class UIGameTests : IDisposable
     [Fact]
     public void A_character_that_became_affordable_is_marked_on_the_menu()
     {
-        var rig = Launch(beforeBoot: r => r.scene.preferences.SetInt("CanBuy", 1));
+        var rig = Launch(beforeBoot: r => r.scene.preferences.SetInt(PreferenceKeys.CanBuy, 1));
         Assert.True(rig.ui.charNotice.activeSelf);
     }
 
@@ -186,6 +186,6 @@ public sealed class UIGameTests : IDisposable
     {
         var rig = Launch();
         Assert.False(rig.ui.charNotice.activeSelf);
-        Assert.Equal(0, rig.scene.preferences.GetInt("CanBuy", -1));
+        Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.CanBuy, -1));
     }
 }
