@@ -74,8 +74,11 @@ public sealed class GameRunWindowTests : IDisposable
             Assert.True(grass.G > grass.R + 40 && grass.G > grass.B, $"grass under the feet, got {grass.R},{grass.G},{grass.B}");
             var earth = Pixel(image, cam.WorldToScreenPoint(new Vector3(at.X, feet - 0.8f, 0)));
             Assert.True(earth.R > earth.B + 40, $"earth below the grass, got {earth.R},{earth.G},{earth.B}");
-            var sky = Pixel(image, cam.WorldToScreenPoint(new Vector3(at.X, at.Y + 5f, 0)));
-            Assert.True(sky.B > 200 && sky.B > sky.R + 60, $"sky above, got {sky.R},{sky.G},{sky.B}");
+            // Sky above: most of a few points there (a corn or a cloud may stand on one, as the frame times put the
+            // runner a little further on or back on a loaded machine).
+            var skies = new[] { (0f, 5f), (-1f, 5f), (1f, 5f), (0f, 4f), (0f, 6f) }
+                .Select(p => Pixel(image, cam.WorldToScreenPoint(new Vector3(at.X + p.Item1, at.Y + p.Item2, 0)))).ToList();
+            Assert.True(skies.Count(c => c.B > 200 && c.B > c.R + 60) >= 3, "sky above, got " + string.Join(" ", skies.Select(c => $"{c.R},{c.G},{c.B}")));
         });
 
         // Without taps the character runs into the first gap and falls into the water.

@@ -17,13 +17,49 @@ public static partial class ShippedLevels
     [GeneratedRegex(@"^level\d{3,}\.txt$")]
     private static partial Regex ShippedName();
 
+    /// <summary>The shipping order committed beside the level images: which made level is shipped as level 1, 2, …</summary>
+    public const string OrderFileName = "order.txt";
+
+    /// <summary>
+    /// Reads a shipping order: one level number per line (numbered as made: the images' levels first, then the
+    /// automatic ones), blank lines and lines starting with '#' passed over.
+    /// </summary>
+    public static IReadOnlyList<int> ReadOrder(string path)
+    {
+        var order = new List<int>();
+        int lineNumber = 0;
+        foreach (string raw in File.ReadLines(path))
+        {
+            lineNumber++;
+            string line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (!int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                throw new InvalidDataException($"{path}, line {lineNumber}: \"{line}\" is not a level number");
+            order.Add(n);
+        }
+        return order;
+    }
+
+    /// <summary>Writes a shipping order as <see cref="ReadOrder"/> reads it, with a heading that says what it is.</summary>
+    public static void WriteOrder(string path, IEnumerable<int> order, string heading) =>
+        File.WriteAllLines(path, heading.Split('\n').Select(l => "# " + l).Concat(order.Select(n => n.ToString(CultureInfo.InvariantCulture))));
+
     /// <summary>
     /// Runs the image conversion and the automatic generator, exactly as the authoring keys 0 and 9 do, and renames
-    /// their files into level order. Earlier shipped files in <paramref name="folder"/> are removed first, so that no
-    /// stale level outlives a shorter set.
+    /// their files into level order: the order made, or <paramref name="order"/> (made level numbers, each at most
+    /// once) where one is given, leaving out the levels it does not name. Earlier shipped files in
+    /// <paramref name="folder"/> are removed first, so that no stale level outlives a shorter set.
     /// </summary>
-    public static IReadOnlyList<string> Write(string folder, IReadOnlyList<string> images, int seed, int automaticCount)
+    public static IReadOnlyList<string> Write(string folder, IReadOnlyList<string> images, int seed, int automaticCount, IReadOnlyList<int>? order = null)
     {
+        if (order != null)
+        {
+            int made = images.Count + automaticCount;
+            foreach (int outside in order.Where(n => n < 1 || n > made).Take(1))
+                throw new InvalidDataException($"the order names level {outside}, but only {made} are made");
+            if (order.GroupBy(n => n).FirstOrDefault(g => g.Count() > 1) is { } twice)
+                throw new InvalidDataException($"the order names level {twice.Key} more than once");
+        }
         string work = Directory.CreateTempSubdirectory("levelgen-").FullName;
         try
         {
@@ -39,7 +75,8 @@ public static partial class ShippedLevels
                 File.Delete(old);
             }
             var written = new List<string>();
-            foreach (string file in imageFiles.Concat(autoFiles))
+            var madeFiles = imageFiles.Concat(autoFiles).ToList();
+            foreach (string file in order == null ? madeFiles : order.Select(n => madeFiles[n - 1]))
             {
                 string target = Path.Combine(folder, FileName(written.Count + 1));
                 File.Move(file, target, overwrite: true);
@@ -133,6 +170,6 @@ public static partial class ShipOrder
         return levels;
     }
 
-    [GeneratedRegex(@"^level=(\d+) result=(won|lost) .* window_min_ms=(\d+) success=(\d\.\d+) hard_shapes=\d+ file=(\S+)$")]
+    [GeneratedRegex(@"^level=(\d+) result=(won|lost) .* window_min_ms=(\d+) success=(\d\.\d+)(?: why=\w+)? hard_shapes=\d+ file=(\S+)$")]
     private static partial Regex VerifiedLine();
 }

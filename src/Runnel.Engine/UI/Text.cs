@@ -122,6 +122,27 @@ public sealed class Text : Graphic, IColorTarget
         }
     }
 
+    /// <summary>The laid-out glyphs' bounds on the canvas, their outline included; empty when nothing is drawn.</summary>
+    internal Rect inkRect
+    {
+        get
+        {
+            var font = scene.rendering.font;
+            var r = rectTransform.worldRect;
+            if (font == null) return default;
+            EnsureLayout(font, r.size);
+            if (_quadCount == 0) return default;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < _quadCount; i++)
+            {
+                ref readonly var q = ref _quads[i];
+                x0 = MathF.Min(x0, q.x0); y0 = MathF.Min(y0, q.y0); x1 = MathF.Max(x1, q.x1); y1 = MathF.Max(y1, q.y1);
+            }
+            float o = outlineColor != null ? outlineWidth : 0f;
+            return Rect.MinMax(r.min + new Vector2(x0 - o, y0 - o), r.min + new Vector2(x1 + o, y1 + o));
+        }
+    }
+
     internal override void Emit(DrawList list, in UIFrame frame)
     {
         var font = scene.rendering.font;

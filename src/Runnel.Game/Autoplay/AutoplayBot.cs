@@ -11,6 +11,12 @@ namespace Runnel.Game.Autoplay;
 /// </summary>
 public sealed record LevelReport(int level, bool won, int frames, int coins, int enemies, IReadOnlyList<TapWindow> windows, int replays, IReadOnlyList<int> taps)
 {
+    /// <summary>
+    /// Why a level was lost, one word (see <see cref="TapSearch.gaveUp"/>; "replay" when a route was found but the
+    /// game as it boots for a player did not win with it); null when won.
+    /// </summary>
+    public string? why { get; init; }
+
     /// <summary>The widest window the measure looks for, in frames: a window reported at this width may be wider.</summary>
     public const int WindowCap = TapSearch.DefaultWindowCap;
 
@@ -23,7 +29,7 @@ public sealed record LevelReport(int level, bool won, int frames, int coins, int
 
     /// <summary>The one-line summary the command line prints (levels counted from 1, as the menu shows them).</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} window_min_ms={narrowestWindowMs} success={humanSuccess:0.000}");
+        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} window_min_ms={narrowestWindowMs} success={humanSuccess:0.000}{(won ? "" : " why=" + (why ?? "replay"))}");
 }
 
 /// <summary>
@@ -139,7 +145,11 @@ public static class AutoplayBot
             if (taps != null) (played, windows) = search.MeasureWindows(taps);
             // The plan is proven on the game exactly as it boots and draws for a player.
             var (final, coins, enemies) = Attempt(assetsPath, levelFile, level, played, maxFrames, dataPath, conditions, lean: false);
-            return new LevelReport(level, final.outcome == RunOutcome.Won, final.frame, coins, enemies, windows, search.replays, played);
+            bool won = final.outcome == RunOutcome.Won;
+            return new LevelReport(level, won, final.frame, coins, enemies, windows, search.replays, played)
+            {
+                why = won ? null : taps == null ? search.gaveUp : "replay",
+            };
         }
         finally
         {

@@ -182,7 +182,7 @@ public sealed class AutoplayDriver
         var plan = _plan!;
         attempts++;
         _attemptEnded(new LevelReport(_playing, won, pilot.runFrame, _parts.ui.levelCoinCount, _parts.ui.enemyKilled,
-            won ? plan.windows : [], plan.replays, plan.taps));
+            won ? plan.windows : [], plan.replays, plan.taps) { why = won ? null : _losingNow ? "planned" : "died" });
         _playing = -1;
         pilot.EndRun();
         // The next level is known the moment this one is won: its plan is made while the win panel shows.
@@ -198,11 +198,13 @@ public sealed class AutoplayDriver
     /// <summary>The plan's taps, or with plans made ahead on every <see cref="LoseEvery"/>th attempt its losing variant.</summary>
     IReadOnlyList<int> TapsForNextAttempt()
     {
-        if (_losesOnPurpose && attempts % LoseEvery == LoseEvery - 1
-            && _ahead.TryGetValue(_plannedFor, out var ahead) && ahead.losing != null)
-            return ahead.losing;
-        return _plan!.taps;
+        _losingNow = _losesOnPurpose && attempts % LoseEvery == LoseEvery - 1
+            && _ahead.TryGetValue(_plannedFor, out var ahead) && ahead.losing != null;
+        return _losingNow ? _ahead[_plannedFor].losing! : _plan!.taps;
     }
+
+    /// <summary>Whether the attempt under way plays a losing variant on purpose.</summary>
+    bool _losingNow;
 
     /// <summary>
     /// Plans, before the first frame, every level the next <paramref name="attemptCount"/> attempts will play from the

@@ -33,6 +33,13 @@ public sealed class TapSearch
     /// <summary>The most replays one search may spend before it gives up.</summary>
     public int maxReplays = 6000;
 
+    /// <summary>
+    /// Why the last <see cref="Solve(IReadOnlyList{int}, IReadOnlyList{int})"/> found no route, as one word for a
+    /// report line: "replays" (its budget of replays ran out), "frames" (an attempt was still running at the frame
+    /// budget: the level does not end in that time) or "no_route" (every tap it could try was tried); null after a win.
+    /// </summary>
+    public string? gaveUp { get; private set; }
+
     /// <summary>Replays spent so far.</summary>
     public int replays { get; private set; }
 
@@ -74,18 +81,21 @@ public sealed class TapSearch
     public List<int>? Solve(IReadOnlyList<int> prefix, IReadOnlyList<int> hints)
     {
         answered.Clear();
+        gaveUp = null;
         _hints = hints;
         var taps = new List<int>(prefix);
         var decisions = new Stack<Decision>();
         var result = Simulate(taps, maxFrames);
         while (result.outcome != RunOutcome.Won)
         {
-            if (replays >= maxReplays || result.outcome == RunOutcome.Running) return null;
+            if (result.outcome == RunOutcome.Running) return GiveUp("frames");
+            if (replays >= maxReplays) return GiveUp("replays");
             var d = new Decision { death = result.frame, untried = Candidates(taps, result.frame) };
             // Nothing before this death helps: undo decisions until one has another candidate that does.
             while (!TryNext(taps, d, out result))
             {
-                if (decisions.Count == 0 || replays >= maxReplays) return null;
+                if (replays >= maxReplays) return GiveUp("replays");
+                if (decisions.Count == 0) return GiveUp("no_route");
                 d = decisions.Pop();
                 taps.Remove(d.tap);
             }
@@ -93,6 +103,12 @@ public sealed class TapSearch
         }
         foreach (var d in decisions) answered[d.tap] = d.death;
         return taps;
+    }
+
+    List<int>? GiveUp(string why)
+    {
+        gaveUp = why;
+        return null;
     }
 
     IReadOnlyList<int> _hints = [];

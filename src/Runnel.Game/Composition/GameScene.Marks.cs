@@ -22,10 +22,12 @@ public static partial class GameScene
             float end = word.anchoredPosition.X + scene.rendering.font!.MeasureWidth(UIGame.LevelText, label.fontSize) * 0.5f;
             word.anchoredPosition = new Vector2(end - word.sizeDelta.X * 0.5f, word.anchoredPosition.Y);
             label.alignment = TextAnchor.MiddleRight;
-            // In the top corner opposite the Quit button, out of the way of the keys' walk from Play to the buttons under it.
-            TextButton(menu, "Levels", UIGame.LevelsText, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(260, 120),
+            // In the top corner opposite the Quit button and as wide, out of the way of the keys' walk from Play to the
+            // buttons under it, its focus ring clear of the title's last letter.
+            TextButton(menu, "Levels", UIGame.LevelsText, new Vector2(1f, 1f), new Vector2(-130, -90), new Vector2(220, 120),
                 SpriteNames.UiButton, SpriteNames.UiButtonPressed, ui.OpenLevelList);
-            var attempts = Label(menu, "CurrentAttempts", UIGame.AttemptsPrefix + "0", 44, new Vector2(0.5f, 1f), new Vector2(0, -735), new Vector2(600, 70));
+            // Between the corn meter and Play, clear of the focus ring drawn around Play.
+            var attempts = Label(menu, "CurrentAttempts", UIGame.AttemptsPrefix + "0", 30, new Vector2(0.5f, 1f), new Vector2(0, -716), new Vector2(600, 40));
             attempts.outlineColor = Ink;
             ui.txtCurrentAttempts = attempts;
 

@@ -28,6 +28,6 @@ public partial class UIGame
         SetPercentText(txtBestReached, BestPrefix, (int)MathF.Floor(best * 100f));
         reachedBar.fillAmount = share;
         bestReachedBar.fillAmount = best;
-        panelDie.SetActive(true);
+        death.Show();
     }
 }

@@ -12,7 +12,6 @@ namespace Runnel.Game;
 /// </summary>
 public partial class UIGame
 {
-    public GameObject panelLevelList = null!;
     public ScrollRect levelListScroll = null!;
     public RectTransform levelListContent = null!;
     public LevelListRow[] levelListRows = [];
@@ -112,93 +111,8 @@ public partial class UIGame
         return !replaying;
     }
 
-    // ---- the list ----
-
-    public void OpenLevelList() => OpenLevelList(-1);
-
-    /// <param name="showLevel">The level to scroll to; −1: the last rows, where the newest wins are.</param>
-    public void OpenLevelList(int showLevel)
-    {
-        var records = LevelRecords.instance;
-        records.SaveIfChanged();
-        levelListCount = Math.Max(records.highestWon, DataControl.instance.getMainData().currentLevel - 1) + 1;
-        levelListEmpty.SetActive(levelListCount == 0);
-        levelListContent.sizeDelta = new Vector2(levelListContent.sizeDelta.X, levelListCount * GameTuning.levelListRowHeight);
-        levelListContent.anchoredPosition = Vector2.Zero;
-        panelMainMenu.SetActive(false);
-        panelLevelList.SetActive(true);
-        float room = MathF.Max(0f, levelListCount * GameTuning.levelListRowHeight - levelListScroll.rectTransform.rect.height);
-        float top = showLevel < 0 ? room
-            : Math.Clamp((showLevel + 0.5f) * GameTuning.levelListRowHeight - levelListScroll.rectTransform.rect.height * 0.5f, 0f, room);
-        levelListContent.anchoredPosition = new Vector2(0f, top);
-        for (int i = 0; i < levelListRows.Length; i++) levelListRows[i].shownLevel = -2;
-        LayOutLevelList();
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
-    }
-
-    public void CloseLevelList()
-    {
-        panelLevelList.SetActive(false);
-        panelMainMenu.SetActive(true);
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
-    }
-
-    /// <summary>
-    /// Puts the rows where the list is scrolled to: each row stands for the level whose place it has (level i on row
-    /// i mod the row count), so a row keeps its level while it is in sight and the keys' focus stays on it.
-    /// </summary>
-    public void LayOutLevelList()
-    {
-        float h = GameTuning.levelListRowHeight;
-        int n = levelListRows.Length;
-        int first = Math.Max(0, (int)MathF.Floor(levelListContent.anchoredPosition.Y / h) - 1);
-        for (int i = first; i < first + n; i++)
-        {
-            var row = levelListRows[i % n];
-            if (i >= levelListCount)
-            {
-                if (row.gameObject.activeSelf) row.gameObject.SetActive(false);
-                row.shownLevel = -1;
-                continue;
-            }
-            if (!row.gameObject.activeSelf) row.gameObject.SetActive(true);
-            if (row.shownLevel == i) continue;
-            row.shownLevel = i;
-            row.rectTransform.anchoredPosition = new Vector2(0f, -i * h);
-            ShowRow(row, i);
-        }
-    }
-
-    void ShowRow(LevelListRow row, int level)
-    {
-        var r = LevelRecords.instance.Get(level);
-        // Levels below the saved one were won on the way, whether or not a record of it was kept.
-        bool won = r.won || level < DataControl.instance.getMainData().currentLevel;
-        row.number.SetNumber(level + 1);
-        row.attempts.SetNumber(r.attempts, AttemptsPrefix);
-        row.won.text = won ? WonText : NotWonText;
-        bool cornKnown = won && r.bestCorn >= 0;
-        row.cornIcon.SetActive(cornKnown);
-        if (cornKnown) row.corn.SetNumber(r.bestCorn, "x ");
-        else row.corn.text = "";
-        row.button.interactable = won;
-    }
-
     public const string WonText = "Won";
     public const string NotWonText = "Not won";
-
-    /// <summary>A row was pressed: its level, when won, is played again.</summary>
-    public void ChooseReplay(int level)
-    {
-        if (level < 0 || level >= levelListCount || panelFade.activeSelf) return;
-        var r = LevelRecords.instance.Get(level);
-        if (!r.won && level >= DataControl.instance.getMainData().currentLevel) return;
-        replayLevel = level;
-        replaying = false;
-        panelLevelList.SetActive(false);
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
-        ResetGame();
-    }
 
     /// <summary>Writes changed records once the main menu has stood untouched a moment; a quick retry writes nothing.</summary>
     void SaveRecordsAtRest()

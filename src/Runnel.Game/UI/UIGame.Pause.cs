@@ -3,20 +3,15 @@ using Runnel.Engine;
 namespace Runnel.Game;
 
 /// <summary>
-/// Pausing a run (the back key or a lost window focus) and its panel, the back key on every other screen, the
-/// question before quitting, and the notice about a save that could not be read, shown once at boot.
+/// Pausing a run (the back key or a lost window focus) and its panel, and what the notice says about a save that
+/// could not be read (once, at boot) or written (once a run).
 /// </summary>
 public partial class UIGame
 {
-    public GameObject panelPause = null!;
-    public GameObject panelQuitConfirm = null!;
-    public GameObject panelNotice = null!;
     public Text txtNotice = null!;
 
-    /// <summary>True from the moment a run is paused until it is resumed or left for the menu.</summary>
-    public bool runPaused;
-    /// <summary>The options panel was opened from the pause panel, and goes back to it.</summary>
-    public bool optionsFromPause;
+    /// <summary>True from the moment a run is paused until it is resumed or left for the menu: the pause screen is open (under the options, too).</summary>
+    public bool runPaused => pause.isOpen;
     bool noticeShown;
 
     public const string PausedText = "Paused";
@@ -42,8 +37,7 @@ public partial class UIGame
     public void PauseRun(bool atOnce)
     {
         if (!CanPause()) return;
-        runPaused = true;
-        panelPause.SetActive(true);
+        pause.Show();
         if (atOnce) scene.paused = true;
         else scene.SetPausedFromNextFrame(true);
     }
@@ -96,65 +90,14 @@ public partial class UIGame
 
     void ClosePausePanels()
     {
-        runPaused = false;
-        optionsFromPause = false;
-        panelPause.SetActive(false);
-        optionsMenu.SetActive(false);
+        // The pause first, so the options closing after it have no panel to give back.
+        pause.Hide();
+        options.Hide();
     }
 
     public void OpenOptionsFromPause()
     {
-        if (!runPaused) return;
-        panelPause.SetActive(false);
-        optionsMenu.SetActive(true);
-        optionsFromPause = true;
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
-    }
-
-    // ---- quitting ----
-
-    public void AskToQuit()
-    {
-        panelQuitConfirm.SetActive(true);
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
-    }
-
-    public void ConfirmQuit() => Application.Quit();
-
-    public void CancelQuit()
-    {
-        panelQuitConfirm.SetActive(false);
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
-    }
-
-    // ---- the back key ----
-
-    /// <summary>
-    /// Esc, or the gamepad's B or Start: the topmost panel goes back (a notice or question is answered no, a message,
-    /// the options and the character select close, the pause panel resumes), the main menu asks whether to quit,
-    /// and a run pauses. Nothing while a fade or an advertisement covers the screen.
-    /// </summary>
-    public void Back()
-    {
-        if (panelFade.activeSelf) return;
-        // The promotion on screen closes as its skip does, asking nothing.
-        if (scene.ads is HouseAdService { isShowing: true } house)
-        {
-            house.Back();
-            return;
-        }
-        if (GameControl.instance.GetComponent<AdMediation>()?.rewardedAd?.adState == AdState.Showing) return;
-        if (panelNotice.activeSelf) CloseNotice();
-        else if (panelQuitConfirm.activeSelf) CancelQuit();
-        else if (panelResetConfirm.activeSelf) CancelResetProgress();
-        else if (messageObj.activeSelf) CloseMessage();
-        else if (optionsMenu.activeSelf) CloseOptions();
-        else if (panelCharSelect.activeSelf) CloseCharacterSelect();
-        else if (panelLevelList.activeSelf) CloseLevelList();
-        else if (runPaused) ResumeRun();
-        else if (panelMainMenu.activeSelf && replayLevel >= 0) CancelReplay();
-        else if (panelMainMenu.activeSelf) AskToQuit();
-        else PauseRun(atOnce: false);
+        if (runPaused) options.Open();
     }
 
     // ---- the notice about the save ----
@@ -169,7 +112,7 @@ public partial class UIGame
         if (data.unopenedNotice is { } unopened) text = text == null ? unopened : text + "\n" + unopened;
         if (SettingsNotice(scene.preferences.damagedAs) is { } settings) text = text == null ? settings : text + "\n" + settings;
         if (LevelRecords.instance.notice is { } records) text = text == null ? records : text + "\n" + records;
-        if (text != null) AddNotice(text);
+        if (text != null) notice.Add(text);
     }
 
     bool saveFailureShown;
@@ -182,14 +125,7 @@ public partial class UIGame
     {
         if (saveFailureShown || DataControl.instance.saveFailure is not { } why) return;
         saveFailureShown = true;
-        AddNotice($"Your progress could not be saved ({why}). You can play on; the game tries again with every change.");
-    }
-
-    /// <summary>Shows the notice, below what it says already while it is still up.</summary>
-    void AddNotice(string text)
-    {
-        txtNotice.text = panelNotice.activeSelf ? txtNotice.text + "\n" + text : text;
-        panelNotice.SetActive(true);
+        notice.Add($"Your progress could not be saved ({why}). You can play on; the game tries again with every change.");
     }
 
     static string? SettingsNotice(string? keptAs) => keptAs switch
@@ -198,10 +134,4 @@ public partial class UIGame
         "" => "Your settings could not be read, so they were reset.",
         _ => $"Your settings could not be read, so they were reset. The damaged file was kept as {keptAs}.",
     };
-
-    public void CloseNotice()
-    {
-        panelNotice.SetActive(false);
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.UIClick);
-    }
 }

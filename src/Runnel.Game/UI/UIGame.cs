@@ -4,9 +4,11 @@ using Runnel.Engine;
 namespace Runnel.Game;
 
 /// <summary>
-/// The screen overlay: main menu, heads-up display, win panel with its counted tally, the fade that covers every
-/// rebuild of the scene, the meters and counters, and the tutorial's lesson panels. The character select,
-/// messages and options live in the other parts of this class.
+/// The interface over the run: the heads-up display, the flow from the menu into a run and out of it (the win
+/// panel with its counted tally, the death, the fade that covers every rebuild of the scene), the meters and
+/// counters, and the tutorial's lessons. Each screen is a type of its own on <see cref="screens"/> (see
+/// UIGame.Screens.cs); the other parts of this class keep the corn meter, the pause, practice, the assist and the
+/// widgets and words the screens show.
 /// </summary>
 public partial class UIGame : Behaviour
 {
@@ -15,14 +17,8 @@ public partial class UIGame : Behaviour
     public static UIGame instance { get => _instance!; set => _instance = value; }
 
     public Animator UIAnim = null!;
-    public GameObject panelMainMenu = null!;
     public GameObject panelGame = null!;
-    public GameObject panelWin = null!;
-    public GameObject panelDie = null!;
     public GameObject panelFade = null!;
-    public GameObject panelCharSelect = null!;
-    public GameObject panelTutorial = null!;
-    public GameObject panelTutorialB = null!;
     public GameObject charSelectHighlight = null!;
     /// <summary>0 until the first reset is asked for, −1 from then on; a fade-out's end resets the scene only at −1.</summary>
     public int UIPhase;
@@ -60,14 +56,12 @@ public partial class UIGame : Behaviour
     public RectTransform cornMask = null!;
     public RectTransform corn = null!;
     public int progressInt;
-    public GameObject optionsMenu = null!;
     public Image soundOnOff = null!;
     public Sprite[] soundOnOffSprites = [];
     public Tutorial tootor = null!;
     public bool ignorTouch;
     public Image unlockedChar = null!;
     public Text messageTxt = null!;
-    public GameObject messageObj = null!;
     public GameObject messageConfirmObj = null!;
     public int cheatCodeInt;
     public int thisLevel;
@@ -87,26 +81,17 @@ public partial class UIGame : Behaviour
     public void InitializeUI()
     {
         cheatCodeInt = 0;
-        panelMainMenu.SetActive(true);
+        // Every screen closes (a reset ends any pause) but the notice, which stays until it is answered.
+        screens.CloseForReset();
+        mainMenu.Show();
         panelGame.SetActive(false);
-        panelWin.SetActive(false);
-        panelDie.SetActive(false);
         panelFade.SetActive(true);
         txtTutorial.text = TextTapToJump;
-        panelCharSelect.SetActive(false);
         UIAnim.Play("UIFadeIn", 0, 0f);
-        optionsMenu.SetActive(false);
-        // A reset ends any pause; the notice, once up, stays until it is answered.
-        runPaused = false;
-        optionsFromPause = false;
-        panelPause.SetActive(false);
-        panelQuitConfirm.SetActive(false);
-        panelResetConfirm.SetActive(false);
 
         var data = DataControl.instance.getMainData();
         startCoinCount = data.coins;
         txtWinTotalCoin.SetNumber(startCoinCount);
-        panelTutorial.SetActive(false);
 
         progressMeterStart = new Vector3(-progressMeter.rect.width, 0f, 0f);
         progressMeter.transform.localPosition = progressMeterStart;
@@ -123,8 +108,6 @@ public partial class UIGame : Behaviour
         enemyCounter = 0;
         cornCounter = 0;
         tootor.ResetTutorial();
-        panelTutorialB.SetActive(false);
-        messageObj.SetActive(false);
 
         if (PlayerPrefs.HasKey(PreferenceKeys.CanBuy)) charNotice.SetActive(PlayerPrefs.GetInt(PreferenceKeys.CanBuy) == 1);
         else
@@ -141,7 +124,7 @@ public partial class UIGame : Behaviour
     public void StartGame()
     {
         FinishCornFill();
-        panelMainMenu.SetActive(false);
+        mainMenu.Hide();
         panelGame.SetActive(true);
         CountAttempt();
         SceneControl.instance.StartGame();
@@ -165,9 +148,9 @@ public partial class UIGame : Behaviour
     public void ResetGame()
     {
         panelFade.SetActive(true);
-        panelWin.SetActive(false);
+        win.Hide();
         panelGame.SetActive(false);
-        panelDie.SetActive(false);
+        death.Hide();
         UIAnim.Play("UIFadeOut", 0, 0f);
         UIPhase = -1;
     }
@@ -207,7 +190,7 @@ public partial class UIGame : Behaviour
         txtEnemyTxt.SetNumber(0, "x ");
         txtWinLevelCoin.SetNumber(0, "x ");
         UIAnim.Play("UIWin", 0, 0f);
-        panelWin.SetActive(true);
+        win.Show();
         panelGame.SetActive(false);
         // The attempt is banked already; the tally counts from the total before it up to the new one.
         tempCoinCount = startCoinCount;
@@ -334,180 +317,20 @@ public partial class UIGame : Behaviour
         progressMeter.transform.localPosition = progressMeterStart + (Vector3.Zero - progressMeterStart) * t;
     }
 
-    // ---- the corn meter ----
-
-    /// <summary>Points a full corn meter holds (a point for each banked corn and each stomped enemy).</summary>
-    public int cornMeterPoints = 100;
-    /// <summary>Corn a full meter banks once no corn-priced character is left to win.</summary>
-    public int cornMeterBonus = 100;
-    /// <summary>Points a second the meter fills by on the menu.</summary>
-    public float cornMeterFillRate = 60f;
-    /// <summary>Real seconds the meter stands full while its reward is shown.</summary>
-    public float cornMeterFullPause = 1.4f;
-    /// <summary>What the meter fills towards, under it: a character to win, or the bonus corn.</summary>
-    public Text txtCornGoal = null!;
-    public Sprite? cornBonusSprite;
-
-    public const string CornGoalCharacterText = "Fill the cob for a free character";
-    public const string CornGoalBonusPrefix = "Fill the cob for +";
-    public const string CornGoalBonusSuffix = " corn";
-    public const string CornWonCharacterText = "New character unlocked!";
-    public const string CornWonBonusPrefix = "+";
-
-    bool cornMeterStarted;
-    RoutineHandle cornFill;
-
-    /// <summary>
-    /// With every menu: the meter shows what it showed last (at boot the saved progress, or nothing when a full
-    /// meter waits in it), and once the menu has faded in it fills up to the saved progress.
-    /// </summary>
-    public void InitializeCornProgress()
-    {
-        cornFill.Stop();
-        int saved = DataControl.instance.getMainData().progress;
-        if (!cornMeterStarted)
-        {
-            cornMeterStarted = true;
-            progressInt = saved < cornMeterPoints ? Math.Max(0, saved) : 0;
-        }
-        // A reset of the progress (starting over) empties the meter at once.
-        if (progressInt > saved) progressInt = Math.Max(0, saved);
-        var meter = cornMask.transform.parent;
-        if (meter != null) meter.localScale = Vector3.One;
-        ShowCornMeter();
-        ShowCornGoal();
-    }
-
-    /// <summary>
-    /// Moves the meter on by some points. At full the meter's points leave the saved progress and its reward is
-    /// given (the next locked corn-priced character, or the bonus corn once all of them are owned), its presentation
-    /// plays, and the meter starts again from empty.
-    /// </summary>
-    public void IncrementCornProgress(int pAmt) => AddCornPoints(pAmt, holdFull: false);
-
-    /// <param name="holdFull">A meter that filled stays drawn full (while its reward is shown) until it is drawn again.</param>
-    void AddCornPoints(int points, bool holdFull)
-    {
-        progressInt += points;
-        bool filled = false;
-        while (progressInt >= cornMeterPoints)
-        {
-            int won = DataControl.instance.FillCornMeter(cornMeterPoints, cornMeterBonus);
-            progressInt -= cornMeterPoints;
-            ShowCornReward(won);
-            filled = true;
-        }
-        ShowCornMeter(full: filled && holdFull);
-    }
-
-    /// <summary>The meter filled up to the saved progress, a point at a time, standing still at each full meter.</summary>
-    IEnumerator FillCornMeter()
-    {
-        float step = 0f;
-        while (progressInt < DataControl.instance.getMainData().progress)
-        {
-            step += Time.unscaledDeltaTime * cornMeterFillRate;
-            if (step < 1f)
-            {
-                yield return null;
-                continue;
-            }
-            step -= 1f;
-            if (progressInt + 1 >= cornMeterPoints)
-            {
-                AddCornPoints(1, holdFull: true);
-                // The full meter and its reward stay in view a moment; then it starts again from what is left.
-                yield return Wait.RealSeconds(cornMeterFullPause);
-                ShowCornMeter();
-                ShowCornGoal();
-                step = 0f;
-            }
-            else IncrementCornProgress(1);
-            yield return null;
-        }
-    }
-
-    /// <summary>Play while the meter fills: whatever it still had to fill is filled, and its rewards given, at once.</summary>
-    void FinishCornFill()
-    {
-        cornFill.Stop();
-        int saved = DataControl.instance.getMainData().progress;
-        if (saved > progressInt) IncrementCornProgress(saved - progressInt);
-        ShowCornMeter();
-        ShowCornGoal();
-    }
-
-    void ShowCornReward(int character)
-    {
-        if (character >= 0 && character < characterSprites.Length)
-        {
-            unlockedChar.sprite = characterSprites[character];
-            txtCornGoal.text = CornWonCharacterText;
-            // The new character waits in the grid: the characters button says so.
-            charNotice.SetActive(true);
-            RefreshCharacterSelectButtons();
-        }
-        else
-        {
-            if (cornBonusSprite != null) unlockedChar.sprite = cornBonusSprite;
-            txtCornGoal.text = CornWonBonusPrefix + BonusText() + CornGoalBonusSuffix;
-            UpdateCoins();
-            startCoinCount = DataControl.instance.getMainData().coins;
-            txtWinTotalCoin.SetNumber(startCoinCount);
-        }
-        UIAnim.Play("UICornProgress", 0, 0f);
-        SoundManager.instance.PlayOneShot(Composition.SoundNames.WinSound);
-    }
-
-    string BonusText() => cornMeterBonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>What the meter fills towards: the next character's portrait at its end, or the corn.</summary>
-    void ShowCornGoal()
-    {
-        int next = DataControl.instance.NextCornMeterReward();
-        if (next >= 0 && next < characterSprites.Length)
-        {
-            unlockedChar.sprite = characterSprites[next];
-            txtCornGoal.text = CornGoalCharacterText;
-        }
-        else
-        {
-            if (cornBonusSprite != null) unlockedChar.sprite = cornBonusSprite;
-            txtCornGoal.text = CornGoalBonusPrefix + BonusText() + CornGoalBonusSuffix;
-        }
-        unlockedChar.gameObject.SetActive(true);
-    }
-
-    /// <summary>
-    /// The meter at the shown points: the mask slides right over the picture while the picture is moved back by as
-    /// much, so it stays still on screen and is revealed from the left.
-    /// </summary>
-    void ShowCornMeter(bool full = false)
-    {
-        float s = cornMask.rect.width;
-        progessSize = s;
-        float f = full ? 1f : Math.Clamp(progressInt / (float)cornMeterPoints, 0f, 1f);
-        var anchored = cornMask.anchoredPosition;
-        maskPos = new Vector3(s * f - s, anchored.Y, 0f);
-        cornPos.X = s - s * f;
-        cornMask.anchoredPosition = new Vector2(maskPos.X, maskPos.Y);
-        corn.anchoredPosition = new Vector2(cornPos.X, cornPos.Y);
-    }
-
     // ---- the tutorial's lesson panels ----
 
     public void ShowTutorial()
     {
         ignorTouch = true;
         panelGame.SetActive(false);
-        panelTutorial.SetActive(true);
+        lesson.Show();
         StartRoutine(InputDelay());
     }
 
     public void OpenEnemyTutorial()
     {
         ignorTouch = true;
-        panelTutorialB.SetActive(true);
+        enemyLesson.Show();
         panelGame.SetActive(false);
         StartRoutine(InputDelay());
     }
@@ -522,7 +345,7 @@ public partial class UIGame : Behaviour
     public void CloseTutorial()
     {
         if (ignorTouch) return;
-        panelTutorial.SetActive(false);
+        lesson.Hide();
         panelGame.SetActive(true);
         tootor.StepTutorial();
         txtTutorial.text = TextTapToBounce;
@@ -531,7 +354,7 @@ public partial class UIGame : Behaviour
     public void CloseEnemyTutorial()
     {
         if (ignorTouch) return;
-        panelTutorialB.SetActive(false);
+        enemyLesson.Hide();
         panelGame.SetActive(true);
         SceneControl.instance.EnableInput();
         SceneControl.instance.EnableDive();
@@ -549,8 +372,8 @@ public partial class UIGame : Behaviour
         PlayerPrefs.SetInt(PreferenceKeys.CanBuy, 0);
         DataControl.instance.ResetMainData();
         // The character worn until now may be locked again: the runner and the grid show the first one from here on.
-        DressPlayer();
-        RefreshCharacterSelectButtons();
+        CharacterSelectScreen.DressPlayer();
+        characterSelect.Refresh();
         // From the options of a paused run the screen is covered at once, as the pause panel's menu does.
         if (fromPausedRun) CoverAndReset();
         else ResetGame();

@@ -14,7 +14,7 @@ public sealed class AutoplayCliTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    internal const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3}$";
+    internal const string LinePattern = @"^level=(\d+) result=(won|lost) frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3}( why=(replays|frames|no_route|replay|planned|died))?$";
 
     internal static (int code, string[] lines, string stderr) Run(params string[] args)
     {
@@ -52,7 +52,7 @@ public sealed class AutoplayCliTests : IDisposable
         // No jump climbs a wall of 9 (the search soon runs out of taps to try).
         (code, lines, _) = Run("--autoplay", "--headless", "--level-file", LevelFile("wall9.txt", (Ground, 0, 12), (Ground, 9, 12)));
         Assert.Equal(1, code);
-        Assert.Matches("^level=1 result=lost ", Assert.Single(lines));
+        Assert.Matches("^level=1 result=lost .* why=no_route$", Assert.Single(lines));
 
         string damaged = Path.Combine(_dir, "damaged.txt");
         File.WriteAllBytes(damaged, [0, 1, 2, 3]);
@@ -128,6 +128,7 @@ public sealed class AutoplayCliTests : IDisposable
             var (code, lines, stderr) = Run(Returning(save));
             Assert.True(code == 0, stderr);
             Assert.StartsWith("level=5 result=lost ", lines[0]);
+            Assert.EndsWith(" why=died", lines[0]);
         }
     }
 }

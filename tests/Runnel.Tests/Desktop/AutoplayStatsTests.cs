@@ -26,6 +26,7 @@ public sealed class AutoplayStatsTests
         Assert.StartsWith("level=5 result=won ", attempts[0]);
         Assert.StartsWith("level=6 result=won ", attempts[1]);
         Assert.StartsWith("level=7 result=lost ", attempts[2]);
+        Assert.EndsWith(" why=planned", attempts[2]);
         Assert.StartsWith("level=7 result=won ", attempts[3]);
         Assert.Equal(7, save.ReadMain().currentLevel);
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^attempt=4 working_set_mb=\d+\.\d$"));

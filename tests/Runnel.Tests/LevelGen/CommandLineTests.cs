@@ -170,4 +170,33 @@ public class CommandLineTests
             Assert.All(dump, l => Assert.Matches(@"^-?\d+,-?\d+,\d+$", l));
         }
     }
+
+    [Fact]
+    public void Order_levels_writes_the_order_that_ship_then_makes_again()
+    {
+        using var temp = new TempFolder();
+        string made = Path.Combine(temp.Path, "made");
+        Assert.Equal(0, Run("ship", "--count", "4", "--seed", "5", "--out", made).code);
+        // Level 3's narrowest window is under the floor: it is left out; the rest fall in success after the first.
+        File.WriteAllLines(temp.File("verify.log"), [
+            "level=1 result=won frames=900 coins=3 enemies=2 window_min_ms=300 success=0.990 hard_shapes=0 file=level001.txt",
+            "level=2 result=won frames=900 coins=3 enemies=2 window_min_ms=240 success=0.900 hard_shapes=0 file=level002.txt",
+            "level=3 result=won frames=900 coins=3 enemies=2 window_min_ms=60 success=0.990 hard_shapes=0 file=level003.txt",
+            "level=4 result=won frames=900 coins=3 enemies=2 window_min_ms=300 success=0.950 hard_shapes=0 file=level004.txt",
+            "won=4/4 frames=3600 window_min_ms=60 success_mean=0.957 success_min=0.900 seconds=1.0",
+        ]);
+        string ordered = Path.Combine(temp.Path, "ordered");
+        var (code, stdout, stderr) = Run("order-levels", "--verified", temp.File("verify.log"), "--levels-dir", made, "--out", ordered,
+            "--order-out", temp.File("order.txt"), "--gentle", "2", "--least", "2");
+        Assert.True(code == 0, stderr + stdout);
+        Assert.Contains("left out: level003.txt (a tap window of 60 ms)", stdout);
+        Assert.Equal([1, 4, 2], Runnel.LevelGen.ShippedLevels.ReadOrder(temp.File("order.txt")));
+
+        string again = Path.Combine(temp.Path, "again");
+        Assert.Equal(0, Run("ship", "--count", "4", "--seed", "5", "--order", temp.File("order.txt"), "--out", again).code);
+        string[] Files(string dir) => Directory.GetFiles(dir, "*.txt").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(Files(ordered).Select(Path.GetFileName), Files(again).Select(Path.GetFileName));
+        Assert.All(Files(ordered).Zip(Files(again)), p => Assert.Equal(File.ReadAllBytes(p.First), File.ReadAllBytes(p.Second)));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(made, "level004.txt")), File.ReadAllBytes(Path.Combine(again, "level002.txt")));
+    }
 }

@@ -51,7 +51,7 @@ public class ShipOrderTests
     {
         var levels = ShipOrder.ReadVerified([
             "level=1 result=won frames=984 coins=3 enemies=2 window_min_ms=160 success=0.937 hard_shapes=0 file=level001.txt",
-            "level=2 result=lost frames=44 coins=0 enemies=0 window_min_ms=0 success=0.000 hard_shapes=1 file=level002.txt",
+            "level=2 result=lost frames=44 coins=0 enemies=0 window_min_ms=0 success=0.000 why=replays hard_shapes=1 file=level002.txt",
             "won=1/2 frames=1028 window_min_ms=160 success_mean=0.937 success_min=0.937 seconds=3.0",
         ]);
         Assert.Equal([L(1, 160, 0.937), L(2, 0, 0, won: false)], levels);

@@ -80,7 +80,11 @@ public class ShippedLevelTests
         Assert.Equal([RepoFile("assets", "levelimages", "level001.png")], images);
         Assert.Equal(TutorialLevelImage.Draw().ToPng(), File.ReadAllBytes(images[0]));
 
-        IReadOnlyList<string> made = ShippedLevels.Write(temp.Path, images, ShippedLevels.defaultSeed, shipped.Length - images.Length);
+        // The committed shipping order, where there is one, picks the made levels to ship and their order.
+        string orderFile = RepoFile("assets", "levelimages", ShippedLevels.OrderFileName);
+        IReadOnlyList<int>? order = File.Exists(orderFile) ? ShippedLevels.ReadOrder(orderFile) : null;
+        int automatic = (order?.Max() ?? shipped.Length) - images.Length;
+        IReadOnlyList<string> made = ShippedLevels.Write(temp.Path, images, ShippedLevels.defaultSeed, automatic, order);
         Assert.Equal(shipped.Select(Path.GetFileName), made.Select(Path.GetFileName));
         for (int i = 0; i < shipped.Length; i++)
         {
@@ -98,5 +102,51 @@ public class ShippedLevelTests
         Assert.Equal(["level001.txt", "level002.txt", "level003.txt"], second.Select(Path.GetFileName));
         Assert.Equal(["level001.txt", "level002.txt", "level003.txt", "notes.txt"],
             Directory.GetFiles(temp.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_shipping_order_picks_the_made_levels_and_leaves_out_the_rest()
+    {
+        using var all = new TempFolder();
+        using var ordered = new TempFolder();
+        IReadOnlyList<string> made = ShippedLevels.Write(all.Path, [], 3, 5);
+        File.WriteAllLines(ordered.File("order.txt"), ["# made levels in shipping order", "4", "", "1", " 5 "]);
+        IReadOnlyList<int> order = ShippedLevels.ReadOrder(ordered.File("order.txt"));
+        Assert.Equal([4, 1, 5], order);
+        string target = Path.Combine(ordered.Path, "levels");
+        Directory.CreateDirectory(target);
+        IReadOnlyList<string> shipped = ShippedLevels.Write(target, [], 3, 5, order);
+        Assert.Equal(["level001.txt", "level002.txt", "level003.txt"], shipped.Select(Path.GetFileName));
+        for (int i = 0; i < order.Count; i++) Assert.Equal(File.ReadAllBytes(made[order[i] - 1]), File.ReadAllBytes(shipped[i]));
+
+        // Written and read back, the same order.
+        ShippedLevels.WriteOrder(ordered.File("again.txt"), order, "two lines\nof heading");
+        Assert.Equal(order, ShippedLevels.ReadOrder(ordered.File("again.txt")));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 6 }, "names level 6, but only 5 are made")]
+    [InlineData(new[] { 0 }, "names level 0")]
+    [InlineData(new[] { 2, 3, 2 }, "level 2 more than once")]
+    public void An_order_naming_a_level_not_made_or_one_twice_is_refused_before_anything_is_written(int[] order, string message)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("level001.txt"), "kept");
+        var e = Assert.Throws<InvalidDataException>(() => ShippedLevels.Write(temp.Path, [], 3, 5, order));
+        Assert.Contains(message, e.Message);
+        Assert.Equal("kept", File.ReadAllText(temp.File("level001.txt")));
+    }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("-3")]
+    [InlineData("0")]
+    [InlineData("2.5")]
+    public void A_line_of_an_order_that_is_no_level_number_is_named(string line)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllLines(temp.File("order.txt"), ["1", line]);
+        var e = Assert.Throws<InvalidDataException>(() => ShippedLevels.ReadOrder(temp.File("order.txt")));
+        Assert.Contains("line 2", e.Message);
     }
 }

@@ -46,7 +46,7 @@ public class VerifyLevelsTests
         Assert.Equal(1, code);
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.StartsWith("level=1 result=won ", lines[0]);
-        Assert.StartsWith("level=2 result=lost ", lines[1]);
+        Assert.Matches(@"^level=2 result=lost .* why=no_route hard_shapes=\d+ file=b\.txt$", lines[1]);
         Assert.StartsWith("won=1/2 ", lines[2]);
         Assert.Equal("not finished: 2 (b.txt)", lines[3]);
     }

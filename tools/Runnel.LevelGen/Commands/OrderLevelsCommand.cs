@@ -12,13 +12,14 @@ internal static class OrderLevelsCommand
     {
         var verified = new Option<string>("--verified") { Description = "verify-levels' output over the whole set (its level lines).", Required = true };
         var levelsDir = new Option<string>("--levels-dir") { Description = "The folder of the level files that were verified.", DefaultValueFactory = _ => Path.Combine("assets", "levels") };
+        var orderOut = new Option<string?>("--order-out") { Description = "Also write the order as ship --order reads it (the verified levels' numbers, in shipping order) to this file." };
         var gentle = new Option<int>("--gentle") { Description = $"How many levels open the game with no tap window under {ShipOrder.GentleWindowFloorMs} ms, the first level among them.", DefaultValueFactory = _ => ShipOrder.GentleCount };
         var least = new Option<int>("--least") { Description = "The fewest levels that may ship.", DefaultValueFactory = _ => ShipOrder.LeastLevels };
         var output = new Option<string>("--out") { Description = "Folder (created when missing) to write the ordered level files into; its old levelNNN.txt files are replaced.", Required = true };
         var command = new Command("order-levels",
             $"Order the levels for shipping by the estimated success verify-levels measured: the first level first, then falling slowly; levels with a tap window under {ShipOrder.WindowFloorMs} ms are left out, the first {ShipOrder.GentleCount} have none under {ShipOrder.GentleWindowFloorMs} ms; exit 1 when that leaves fewer than {ShipOrder.LeastLevels}.")
         {
-            verified, levelsDir, output, gentle, least,
+            verified, levelsDir, output, orderOut, gentle, least,
         };
         foreach (var option in new[] { gentle, least })
             option.Validators.Add(r =>
@@ -45,6 +46,9 @@ internal static class OrderLevelsCommand
                 File.Copy(Path.Combine(from, level.file), target);
                 written.Add(target);
             }
+            if (parse.GetValue(orderOut) is { } orderFile)
+                ShippedLevels.WriteOrder(orderFile, order.Select(l => l.number),
+                    $"The shipping order: the made level shipped as level 1, 2, … one to a line ({order.Count} of {measured.Count}).\nWritten by order-levels from verify-levels' measures; ship --order reads it.");
             CommandErrors.Report(written);
             return 0;
         }));

@@ -56,12 +56,25 @@ public class TapSearchTests
         Assert.Equal(RunOutcome.Won, sim(taps!, 1000).outcome);
     }
 
-    [Fact]
-    public void Gives_up_on_an_impossible_course()
+    public static TheoryData<string, int, int, Hazard[], string?> GiveUps => new()
     {
         // The window lies after the hazard: no tap can clear it.
-        var search = new TapSearch(Toy(400, new Hazard(100, 120, 130)));
-        Assert.Null(search.Solve());
+        { "no tap clears the hazard", 400, 6000, new[] { new Hazard(100, 120, 130) }, "no_route" },
+        // A goal past the frame budget: the run is still going when the budget ends.
+        { "the level does not end in time", 30000, 6000, new[] { new Hazard(100, 80, 90) }, "frames" },
+        // A course that needs two taps, with a budget of two replays.
+        { "the replays run out", 400, 2, new[] { new Hazard(100, 80, 90), new Hazard(200, 180, 190) }, "replays" },
+        { "won", 400, 6000, new[] { new Hazard(100, 80, 90) }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(GiveUps))]
+    public void A_search_that_gives_up_says_why_in_one_word(string course, int goal, int maxReplays, Hazard[] hazards, string? why)
+    {
+        var search = new TapSearch(Toy(goal, hazards)) { maxReplays = maxReplays, clearance = 0 };
+        var taps = search.Solve();
+        Assert.True((taps == null) == (why != null), course);
+        Assert.Equal(why, search.gaveUp);
     }
 
     [Fact]

@@ -13,8 +13,15 @@ namespace Runnel.Tests.Game.Camera;
 [Collection("DataControl")]
 public sealed class SpringViewTests
 {
-    /// <summary>Levels (from 1): the first thirty (2, 9, 11 and 12 among them, where the throw left the view) and a few later.</summary>
-    static readonly int[] Levels = [.. Enumerable.Range(2, 29), 77, 150, 300, 501];
+    /// <summary>Levels (from 1): the first thirty and a few later ones spread to the last.</summary>
+    static readonly int[] Levels = ShippedSample();
+
+    static int[] ShippedSample()
+    {
+        int count = Directory.GetFiles(Path.Combine(RepoPaths.Assets, "levels"), "level*.txt").Length;
+        int[] later = [count / 6, count / 3, count * 3 / 5, count];
+        return [.. Enumerable.Range(2, Math.Min(29, count - 1)), .. later.Where(n => n > 30).Distinct()];
+    }
 
     /// <summary>A run-up at the spring's height, the spring and the next 16 units of its level.</summary>
     static IEnumerable<(string name, List<LevelData> stretch)> SpringStretches()

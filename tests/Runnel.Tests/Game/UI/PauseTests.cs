@@ -7,7 +7,8 @@ namespace Runnel.Tests.Game.UI;
 /// <summary>
 /// Pausing a run on the composed game: the back key and a lost focus freeze it frame-exactly and a resume picks it
 /// up exactly where it stood, against the same run never paused; the panel and its options work while paused;
-/// the menu ends the attempt unbanked; nothing pauses on the menus or during the tutorial's lessons.
+/// the menu ends the attempt unbanked; nothing pauses on the menus or during the tutorial's lessons; the back key
+/// around a death or a lesson pauses before it and is that screen's once it is up.
 /// </summary>
 [Collection("DataControl")]
 public sealed class PauseTests : IDisposable
@@ -214,5 +215,70 @@ public sealed class PauseTests : IDisposable
         rig.TapScreen();
         Assert.False(ui.panelTutorial.activeSelf);
         Assert.Equal(1f, rig.scene.time.timeScale);
+    }
+    /// <summary>
+    /// The back key in the frames around a death or a lesson: read before it, it pauses the run and the death or
+    /// lesson comes after the resume; read in its frame (the key is read after the frame's contacts), the run's own
+    /// screen is up already and the key is that screen's, which waits. Never are the pause and the other both open,
+    /// so the topmost screen is always the one on top on screen.
+    /// </summary>
+    [Theory]
+    [InlineData("death")]
+    [InlineData("lesson")]
+    public void The_back_key_around_a_death_or_a_lesson_pauses_before_it_and_is_the_screens_once_it_is_up(string what)
+    {
+        bool tutorialDone = what == "death";
+        Func<GameRig, UIScreen> comes = what == "death" ? r => r.ui.death : r => r.ui.lesson;
+
+        // The run left alone: the frames into the run its screen comes after (a first-time run meets the lesson first;
+        // a run past the tutorial with no tap meets its end).
+        var free = NewPlayer(tutorialDone: tutorialDone);
+        free.StartRun();
+        int startFrame = free.host.frame;
+        Assert.True(free.host.RunUntil(() => comes(free).isOpen, 1200), $"no {what} in the run left alone");
+        int after = free.host.frame - startFrame;
+
+        var paused = new List<int>();
+        for (int at = after - 2; at <= after + 1; at++)
+        {
+            var rig = NewPlayer(tutorialDone: tutorialDone);
+            var ui = rig.ui;
+            rig.StartRun();
+            rig.host.RunFrames(at - 1);
+            rig.host.Press(rig.host.frame, K.Back);
+            rig.host.RunFrames(1);
+            Assert.NotEqual(ui.pause.isOpen, comes(rig).isOpen);
+            rig.host.RunFrames(2);
+            if (ui.pause.isOpen)
+            {
+                paused.Add(at);
+                Assert.True(rig.scene.paused);
+                Assert.Equal(new UIScreen[] { ui.pause }, ui.screens.open);
+                rig.host.Press(rig.host.frame, K.Back);
+                rig.host.RunFrames(2);
+                Assert.False(ui.pause.isOpen);
+                Assert.False(rig.scene.paused);
+                Assert.True(rig.host.RunUntil(() => comes(rig).isOpen, 30), $"no {what} after the resume");
+            }
+            else
+            {
+                Assert.False(rig.scene.paused);
+                Assert.Same(comes(rig), ui.screens.top);
+                rig.host.Press(rig.host.frame, K.Back);
+                rig.host.RunFrames(2);
+                Assert.False(ui.pause.isOpen);
+                Assert.Same(comes(rig), ui.screens.top);
+            }
+            if (what == "death") Assert.True(rig.host.RunUntil(rig.OnMainMenu, 300), "the death did not reset to the menu");
+            else
+            {
+                Assert.True(rig.host.RunUntil(() => !ui.ignorTouch, 120));
+                rig.TapScreen();
+                Assert.False(ui.lesson.isOpen);
+                Assert.True(ui.panelGame.activeSelf);
+            }
+        }
+        // The frames before it paused, those from its own on did not.
+        Assert.Equal([after - 2, after - 1], paused);
     }
 }

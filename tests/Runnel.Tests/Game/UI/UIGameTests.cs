@@ -188,4 +188,31 @@ public sealed class UIGameTests : IDisposable
         Assert.False(rig.ui.charNotice.activeSelf);
         Assert.Equal(0, rig.scene.preferences.GetInt(PreferenceKeys.CanBuy, -1));
     }
+
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+    static bool Inside(Rect inner, Rect outer) => inner.x >= outer.x && inner.xMax <= outer.xMax && inner.y >= outer.y && inner.yMax <= outer.yMax;
+
+    [Fact]
+    public void The_focus_ring_around_any_menu_button_covers_no_label()
+    {
+        var rig = Launch(new MainData(0, 4, 30, 10, 0));
+        RunUntil(rig, () => !rig.ui.panelFade.activeSelf, "the menu");
+        var ui = rig.scene.ui;
+        float ring = ui.focusRingWidth + 2f * ui.focusOutlineWidth;
+        var texts = new List<Text>();
+        var buttons = new List<Button>();
+        rig.ui.panelMainMenu.GetComponentsInChildren(texts);
+        rig.ui.panelMainMenu.GetComponentsInChildren(buttons);
+        Assert.Contains(texts, t => t.gameObject.name == "CurrentAttempts");
+        foreach (var b in buttons.Where(b => b.focusable && b.isActiveAndEnabled))
+        {
+            var r = b.rectTransform.worldRect;
+            var outer = new Rect(r.x - ring, r.y - ring, r.width + 2f * ring, r.height + 2f * ring);
+            foreach (var t in texts.Where(t => t.isActiveAndEnabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0f))
+            {
+                var ink = t.inkRect;
+                Assert.False(Overlap(ink, outer) && !Inside(ink, r), $"the ring around {b.gameObject.name} covers \"{t.text}\" ({ink.x:0},{ink.y:0} {ink.width:0}x{ink.height:0} against {outer.x:0},{outer.y:0} {outer.width:0}x{outer.height:0})");
+            }
+        }
+    }
 }
