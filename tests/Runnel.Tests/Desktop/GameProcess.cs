@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Runnel.Tests.Desktop;
 
-/// <summary>The built game started as a player starts it, in a process of its own and without a display.</summary>
+/// <summary>
+/// The game's Release build (see <see cref="ReleaseGame"/>) started as a player starts it, in a process of its own and
+/// without a display: the bot plans in it at about twice the speed of the Debug build.
+/// </summary>
 static class GameProcess
 {
     public static ProcessStartInfo StartInfo(params string[] args)
@@ -13,7 +16,7 @@ static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Runnel.dll"));
+        start.ArgumentList.Add(ReleaseGame.Dll);
         foreach (string a in args) start.ArgumentList.Add(a);
         // No window may open from these runs.
         start.Environment.Remove("DISPLAY");
@@ -43,10 +46,3 @@ static class GameProcess
     /// <summary>True when this process runs as the system's superuser (it may mount, and file modes do not stop it).</summary>
     public static bool IsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
 }
-
-/// <summary>
-/// Tests that start whole games (the bot planning on every core, kills timed against wins) run one at a time,
-/// after the rest: side by side they starve each other, and the kill test allows a win a minute.
-/// </summary>
-[CollectionDefinition("GameProcesses", DisableParallelization = true)]
-public sealed class GameProcessesCollection;
