@@ -179,4 +179,35 @@ public sealed class WinFlowTests
         rig.parts.sceneControl.GoalReached();
         Assert.Equal(2, rig.mainData.currentLevel);
     }
+
+    [Theory]
+    [InlineData(0, "Level 1 complete")]
+    [InlineData(2, "Level 3 complete")]
+    [InlineData(99, "Level 100 complete")]
+    public void The_win_panel_says_which_level_was_completed_and_its_button_where_it_goes(int level, string heading)
+    {
+        using var rig = new GameRig(tutorialDone: true, boot: false);
+        GameFlowTests.Save(rig, new MainData(0, level, 0, 0, 0));
+        rig.Boot();
+        rig.StartRun();
+        StreamToGoal(rig);
+        rig.parts.sceneControl.GoalReached();
+        WaitForWinPanel(rig);
+        Assert.Equal(heading, rig.ui.txtWinHeading.text);
+        var labels = new List<Text>();
+        rig.ui.btnRestart.GetComponentsInChildren(labels, includeInactive: true);
+        Assert.Contains(labels, t => t.text == "Next level");
+    }
+
+    [Fact]
+    public void The_numbers_drawn_over_the_sky_carry_a_dark_outline()
+    {
+        using var rig = Returning(0);
+        rig.StartRun();
+        foreach (var (name, text) in new[] { ("corn", rig.ui.txtCoins), ("first level", rig.ui.startLevel), ("next level", rig.ui.endLevel), ("win heading", rig.ui.txtWinHeading) })
+        {
+            Assert.True(text.outlineColor is { } c && c.a > 0.5f && c.r + c.g + c.b < 1f, $"the {name} has no dark outline");
+            Assert.True(text.outlineWidth >= 2f, $"the {name}'s outline is too thin to read");
+        }
+    }
 }
