@@ -9,6 +9,10 @@ namespace Runnel.Engine;
 /// the canvas grows in the other direction. On a very wide window the canvas stops growing at
 /// <see cref="maxCanvasAspect"/> and is centred, so panels never spread across a landscape screen; an element with
 /// <see cref="RectTransform.stretchToScreen"/> still covers the whole window (fades, backdrops).
+///
+/// Longer than most files on purpose: the canvas layout, the routing of taps, drags and wheel, the keys' and pad's
+/// focus and the drawing of the focus ring all read and change the same per-frame state (what is pressed, hovered,
+/// focused and covered), so they are kept in one place rather than passing it around.
 /// </remarks>
 public sealed class UISystem
 {

@@ -8,6 +8,10 @@ namespace Runnel.Game;
 /// Keeps the player's progress: the main record and the character list, each in its own save file in the data
 /// folder, and the progression operations that change them. Every change is written back at once.
 /// </summary>
+/// <remarks>
+/// Longer than most files on purpose: loading (damaged, unopenable and newer saves), writing and every operation
+/// on the two records belong together, since each operation must keep the same rules about what is written when.
+/// </remarks>
 public class DataControl : Behaviour
 {
     /// <summary>The one save-data controller; set when it is created, before any start-up step runs.</summary>
