@@ -46,9 +46,11 @@ for rid in "${platforms[@]}"; do
   echo "== $rid"
   dotnet publish src/Runnel.Desktop -p:PublishProfile="$rid" -nologo -v:q
   [ -d "$out/assets" ] || { echo "$out has no assets folder" >&2; exit 1; }
-  # An ahead-of-time build is one native executable (the level tool's code inside it): the tool's own launcher
-  # files that the reference copies beside it are not part of the game.
-  if [ ! -f "$out/Runnel.dll" ] && [ ! -f "$out/Runnel.exe.dll" ]; then rm -f "$out/Runnel.LevelGen" "$out"/Runnel.LevelGen.* "$out"/*.pdb; fi
+  # An ahead-of-time build is one native executable: no symbol files beside it.
+  if [ ! -f "$out/Runnel.dll" ] && [ ! -f "$out/Runnel.exe.dll" ]; then rm -f "$out"/*.pdb; fi
+  # The game is built without the tools (the level generator and its authoring scene are programs of their own).
+  tools_found=$(find "$out" -name 'Runnel.LevelGen*' -o -name 'Runnel.Authoring*')
+  [ -z "$tools_found" ] || { echo "$out holds the level tool: $tools_found" >&2; exit 1; }
   bundle "$rid" "$out"
   if command -v tar >/dev/null; then tar -C dist -czf "dist/runnel-$rid.tar.gz" "runnel-$rid"; fi
 done

@@ -12,8 +12,13 @@ namespace Runnel.Desktop;
 /// <summary>Builds the chosen scene and runs it in a window or headless.</summary>
 public static class Launcher
 {
-    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Runs the scene that --scene names, or, given <paramref name="compose"/>, that scene instead (a tool's own scene
+    /// in this host); composing returns the game's parts, which only the game scene has.
+    /// </summary>
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr, Func<Scene, GameSceneParts?>? compose = null)
     {
+        compose ??= scene => SceneCatalog.Compose(options.scene, scene, options);
         // One level played by the bot needs no data folder: every replay runs on a scratch folder of its own.
         if (options.autoplay && (options.level != null || options.levelFile != null)) return PlayOneLevel(options, stdout, stderr);
         string dataPath;
@@ -50,7 +55,7 @@ public static class Launcher
         using (folderLock)
         {
             CheckListing(dataPath, stderr);
-            return RunLocked(options, dataPath, stdout, stderr);
+            return RunLocked(options, compose, dataPath, stdout, stderr);
         }
     }
 
@@ -127,14 +132,14 @@ public static class Launcher
             report => stdout.WriteLine(report.Line), options.plans != null ? new PlanBook(options.plans) : null);
     }
 
-    static int RunLocked(RunOptions options, string dataPath, TextWriter stdout, TextWriter stderr)
+    static int RunLocked(RunOptions options, Func<Scene, GameSceneParts?> compose, string dataPath, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
         using var logFile = OpenLog(dataPath, stderr);
         // A headless run is over too soon for the JIT to optimise the frame; a throwaway copy of the scene warms it
         // first. A window's frames are paced, so its own first seconds warm it.
         var stats = options.stats ? new FrameStats(waitForQuietJit: !options.headless) : null;
-        if (stats != null && options.headless) WarmUp(options);
+        if (stats != null && options.headless) WarmUp(options, compose);
         var scene = NewScene(options, dataPath, line =>
         {
             stderr.WriteLine(line);
@@ -145,11 +150,11 @@ public static class Launcher
         // part of the start; the window then waits for it.
         var composing = options.headless ? null : Task.Run(() =>
         {
-            var composed = SceneCatalog.Compose(options.scene, scene, options);
+            var composed = compose(scene);
             RaylibRenderer.Prefetch(scene.rendering);
             return composed;
         });
-        var parts = options.headless ? SceneCatalog.Compose(options.scene, scene, options) : null;
+        var parts = options.headless ? compose(scene) : null;
         var autoplay = options.headless ? NewAutoplay(options, scene, parts, stdout) : null;
 
         if (options.headless)
@@ -271,13 +276,13 @@ public static class Launcher
     }
 
     /// <summary>Runs the chosen scene headless in a scratch folder until the JIT has gone quiet (or a few seconds pass).</summary>
-    static void WarmUp(RunOptions options)
+    static void WarmUp(RunOptions options, Func<Scene, GameSceneParts?> compose)
     {
         string scratch = Path.Combine(Path.GetTempPath(), "runnel-warmup-" + Guid.NewGuid().ToString("N"));
         try
         {
             var scene = NewScene(options, scratch, null);
-            SceneCatalog.Compose(options.scene, scene, options);
+            compose(scene);
             var host = new HeadlessHost(scene);
             var probe = new FrameStats(capacity: 1);
             var clock = Stopwatch.StartNew();

@@ -21,9 +21,23 @@ namespace Runnel.Desktop
             return options != null ? Launcher.Run(options, stdout, stderr) : exitCode;
         }
 
-        /// <summary>The options to play with, or none and the exit code (bad arguments, or --help and --version done).</summary>
-        internal static (RunOptions? options, int exitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr)
+        /// <summary>
+        /// Another program's own scene (a tool's) in the game's window host: the same window, data folder, headless and
+        /// capture options, none of the game's (--scene, --autoplay and what goes with it).
+        /// </summary>
+        public static int RunScene(string[] args, TextWriter stdout, TextWriter stderr, string description, Action<Scene> compose)
         {
+            var (options, exitCode) = Parse(args, stdout, stderr, description);
+            return options != null ? Launcher.Run(options, stdout, stderr, scene => { compose(scene); return null; }) : exitCode;
+        }
+
+        /// <summary>
+        /// The options to play with, or none and the exit code (bad arguments, or --help and --version done). With a
+        /// description the command line is a tool scene's: the game's own options are not offered.
+        /// </summary>
+        internal static (RunOptions? options, int exitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr, string? toolDescription = null)
+        {
+            bool game = toolDescription == null;
             var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences and the log (default: the platform's data folder)" };
             var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: as the window was last left, else {RunOptions.DefaultWidth})" };
             var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: as the window was last left, else {RunOptions.DefaultHeight})" };
@@ -65,20 +79,25 @@ namespace Runnel.Desktop
                     r.AddError("--data-dir " + problem);
             });
 
-            var root = new RootCommand("Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
+            var root = new RootCommand(toolDescription ?? "Runnel: a portrait runner. Tap to jump, tap in the air to dive, land a dive to bounce.")
             {
-                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, sceneName, stats, autoplay, level, levelFile, attempts, plans,
+                dataDir, width, height, fullscreen, headless, frames, screenshot, seed, stats,
             };
+            if (game)
+                foreach (var o in new Option[] { sceneName, autoplay, level, levelFile, attempts, plans }) root.Options.Add(o);
             root.Validators.Add(r =>
             {
                 bool given(Option o) => r.GetResult(o) is { Implicit: false };
-                if (given(level) && given(levelFile)) r.AddError("--level and --level-file cannot be used together");
-                if (given(attempts) && (given(level) || given(levelFile))) r.AddError("--attempts plays on from the saved progress, not one level");
                 if (given(screenshot) && r.GetValue(headless)) r.AddError("--screenshot saves the window's last frame; without a window (--headless) there is none");
-                foreach (var o in new Option[] { level, levelFile, attempts })
-                    if (given(o) && !(r.GetValue(autoplay) && r.GetValue(headless))) r.AddError($"{o.Name} needs --autoplay --headless");
-                if (given(plans) && !r.GetValue(autoplay)) r.AddError("--plans needs --autoplay");
-                if (r.GetValue(autoplay) && given(sceneName) && r.GetValue(sceneName) != SceneCatalog.Game) r.AddError("--autoplay plays the game scene only");
+                if (game)
+                {
+                    if (given(level) && given(levelFile)) r.AddError("--level and --level-file cannot be used together");
+                    if (given(attempts) && (given(level) || given(levelFile))) r.AddError("--attempts plays on from the saved progress, not one level");
+                    foreach (var o in new Option[] { level, levelFile, attempts })
+                        if (given(o) && !(r.GetValue(autoplay) && r.GetValue(headless))) r.AddError($"{o.Name} needs --autoplay --headless");
+                    if (given(plans) && !r.GetValue(autoplay)) r.AddError("--plans needs --autoplay");
+                    if (r.GetValue(autoplay) && given(sceneName) && r.GetValue(sceneName) != SceneCatalog.Game) r.AddError("--autoplay plays the game scene only");
+                }
                 // A window's size is checked against the monitors once the display is known; without one only this bound holds.
                 if (r.GetValue(headless))
                     foreach (var o in new[] { width, height })
@@ -107,14 +126,18 @@ namespace Runnel.Desktop
                 frames = parsed.GetValue(frames),
                 screenshot = parsed.GetValue(screenshot),
                 seed = parsed.GetValue(seed),
-                scene = parsed.GetValue(sceneName) ?? SceneCatalog.Game,
                 stats = parsed.GetValue(stats),
-                autoplay = parsed.GetValue(autoplay),
-                level = parsed.GetValue(level),
-                levelFile = parsed.GetValue(levelFile),
-                attempts = parsed.GetValue(attempts),
-                plans = parsed.GetValue(plans),
             };
+            if (game)
+                options = options with
+                {
+                    scene = parsed.GetValue(sceneName) ?? SceneCatalog.Game,
+                    autoplay = parsed.GetValue(autoplay),
+                    level = parsed.GetValue(level),
+                    levelFile = parsed.GetValue(levelFile),
+                    attempts = parsed.GetValue(attempts),
+                    plans = parsed.GetValue(plans),
+                };
             return (options, 0);
         }
 

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Checks the downloadable builds in dist/ without running them: the Linux tarball's layout (menu entry, hicolor
 icons, install script), the macOS Runnel.app bundle's layout (Info.plist, the executable, the assets, the .icns) and
-the icon resource inside the Windows Runnel.exe. Exits 1 and names every fault found.
+the icon resource inside the Windows Runnel.exe; none of them may hold the level tool or the authoring program.
+Exits 1 and names every fault found.
 
 Usage: check-release.py DIST [linux-x64|osx-arm64|win-x64 ...]   (default: all three)
 """
@@ -20,6 +21,23 @@ def fault(message):
     faults.append(message)
 
 
+# The tools' assemblies (and their launchers): the game is built without them.
+TOOLS = ("Runnel.LevelGen", "Runnel.Authoring")
+
+
+def check_no_tools(where, names):
+    for name in names:
+        base = name.rstrip("/").rsplit("/", 1)[-1]
+        if base.startswith(TOOLS):
+            fault(f"{where} holds {name}, a tool's file")
+
+
+def files_under(folder):
+    for parent, _, files in os.walk(folder):
+        for f in files:
+            yield os.path.relpath(os.path.join(parent, f), folder)
+
+
 def check_linux(dist):
     archive = os.path.join(dist, "runnel-linux-x64.tar.gz")
     if not os.path.isfile(archive):
@@ -27,6 +45,7 @@ def check_linux(dist):
     with tarfile.open(archive) as tar:
         members = {m.name: m for m in tar.getmembers()}
         top = "runnel-linux-x64/"
+        check_no_tools("the tarball", members)
         for need in ["Runnel", "install.sh"]:
             m = members.get(top + need)
             if m is None or not m.isfile():
@@ -83,6 +102,7 @@ def check_macos(dist):
     for need in ["assets/levels/level001.txt", "assets/sprites/atlas.png", "libraylib.dylib", "Runnel.dll"]:
         if not os.path.exists(os.path.join(contents, "MacOS", need)):
             fault(f"the bundle has no Contents/MacOS/{need}")
+    check_no_tools("the bundle", files_under(contents))
     icon = plist.get("CFBundleIconFile", "")
     icns = os.path.join(contents, "Resources", icon if icon.endswith(".icns") else icon + ".icns")
     if not os.path.isfile(icns):
@@ -172,6 +192,7 @@ def check_windows(dist):
     for need in ["assets/levels/level001.txt", "raylib.dll"]:
         if not os.path.exists(os.path.join(dist, "runnel-win-x64", need)):
             fault(f"the Windows build has no {need}")
+    check_no_tools("the Windows build", files_under(os.path.join(dist, "runnel-win-x64")))
 
 
 def main(argv):

@@ -8,9 +8,8 @@ public static class SceneCatalog
 {
     public const string Game = "game";
     public const string Showcase = "showcase";
-    public const string Authoring = "authoring";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { Game, Showcase, Authoring };
+    public static IReadOnlyList<string> Names { get; } = new[] { Game, Showcase };
 
     /// <summary>Builds the named scene; the game's parts are returned (the other scenes have none to hand out).</summary>
     public static GameSceneParts? Compose(string name, Scene scene, RunOptions options)
@@ -22,9 +21,6 @@ public static class SceneCatalog
                 return GameScene.Compose(scene, withQuit: true);
             case Showcase:
                 ShowcaseScene.Compose(scene);
-                return null;
-            case Authoring:
-                AuthoringScene.Compose(scene);
                 return null;
             default:
                 throw new ArgumentException($"unknown scene '{name}'", nameof(name));

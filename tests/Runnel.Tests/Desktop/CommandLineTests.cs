@@ -42,6 +42,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--height 65536", "--height must be at most 16384")]
     [InlineData("--seed x", "Cannot parse argument 'x' for option '--seed'")]
     [InlineData("--scene nowhere", "nowhere")]
+    // The level generator's scene is a program of its own (tools/Runnel.Authoring): the game offers what is left.
+    [InlineData("--scene authoring", "'authoring' not recognized. Must be one of:\n\t'game'\n\t'showcase'\n")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--data-dir {empty}", "--data-dir must name a folder")]

@@ -1,8 +1,8 @@
-using Runnel.Desktop;
+using Runnel.Authoring;
 using Runnel.Engine;
 using Runnel.Game.Level;
 
-namespace Runnel.Tests.Desktop;
+namespace Runnel.Tests.Authoring;
 
 public class AuthoringSceneTests
 {

@@ -2,7 +2,7 @@ using Runnel.Engine;
 using Runnel.Game.Level;
 using Runnel.LevelGen;
 
-namespace Runnel.Desktop;
+namespace Runnel.Authoring;
 
 /// <summary>
 /// The level generator's own scene: the keys 1, 0 and 9 write the test level, convert the level images and
