@@ -19,15 +19,8 @@ public sealed class AuthoringWindowTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         string shot = Path.Combine(_dir, "authoring.png");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Runnel.Authoring.dll"));
-        foreach (string a in new[] { "--frames", "5", "--width", "540", "--height", "960", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
-            start.ArgumentList.Add(a);
+        var start = Runnel.Tests.Desktop.GameProcess.StartInfoOf("Runnel.Authoring.dll",
+            ["--frames", "5", "--width", "540", "--height", "960", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")]);
         using (var process = Process.Start(start)!)
         {
             var stderr = process.StandardError.ReadToEndAsync();

@@ -5,7 +5,10 @@ namespace Runnel.Tests.Desktop;
 /// <summary>The built game started as a player starts it, on the test's display.</summary>
 static class GameProcess
 {
-    public static ProcessStartInfo StartInfo(params string[] args)
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfoOf("Runnel.dll", args);
+
+    /// <summary>A program of this build, by its .dll's name, started on the test's display.</summary>
+    public static ProcessStartInfo StartInfoOf(string dll, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -13,7 +16,7 @@ static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Runnel.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (string a in args) start.ArgumentList.Add(a);
         return start;
     }

@@ -13,7 +13,7 @@ public sealed record LevelReport(int level, bool won, int frames, int coins, int
 {
     /// <summary>
     /// Why a level was lost, one word (see <see cref="TapSearch.gaveUp"/>; "replay" when a route was found but the
-    /// game as it boots for a player did not win with it); null when won.
+    /// game as it boots for a player did not win with it); null when won, or when a plan book's report gives none.
     /// </summary>
     public string? why { get; init; }
 
@@ -29,7 +29,7 @@ public sealed record LevelReport(int level, bool won, int frames, int coins, int
 
     /// <summary>The one-line summary the command line prints (levels counted from 1, as the menu shows them).</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} window_min_ms={narrowestWindowMs} success={humanSuccess:0.000}{(won ? "" : " why=" + (why ?? "replay"))}");
+        $"level={level + 1} result={(won ? "won" : "lost")} frames={frames} coins={coins} enemies={enemies} window_min_ms={narrowestWindowMs} success={humanSuccess:0.000}{(why == null ? "" : " why=" + why)}");
 }
 
 /// <summary>

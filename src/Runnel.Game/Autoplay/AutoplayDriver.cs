@@ -198,9 +198,14 @@ public sealed class AutoplayDriver
     /// <summary>The plan's taps, or with plans made ahead on every <see cref="LoseEvery"/>th attempt its losing variant.</summary>
     IReadOnlyList<int> TapsForNextAttempt()
     {
-        _losingNow = _losesOnPurpose && attempts % LoseEvery == LoseEvery - 1
-            && _ahead.TryGetValue(_plannedFor, out var ahead) && ahead.losing != null;
-        return _losingNow ? _ahead[_plannedFor].losing! : _plan!.taps;
+        _losingNow = false;
+        if (_losesOnPurpose && attempts % LoseEvery == LoseEvery - 1
+            && _ahead.TryGetValue(_plannedFor, out var ahead) && ahead.losing is { } losing)
+        {
+            _losingNow = true;
+            return losing;
+        }
+        return _plan!.taps;
     }
 
     /// <summary>Whether the attempt under way plays a losing variant on purpose.</summary>

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Runnel.Engine;
+using Runnel.Tests.Desktop;
 
 namespace Runnel.Tests.Authoring;
 
@@ -10,25 +10,8 @@ public sealed class AuthoringCommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Runnel.Authoring.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
-        // No window may open from these runs.
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) Run(params string[] args) =>
+        GameProcess.RunProgram(Path.Combine(AppContext.BaseDirectory, "Runnel.Authoring.dll"), args);
 
     [Fact]
     public void Headless_it_runs_the_frames_asked_for_on_the_data_folder_and_prints_the_stats()

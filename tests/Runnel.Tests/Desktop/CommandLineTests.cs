@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Runnel.Engine;
 
 namespace Runnel.Tests.Desktop;
@@ -10,25 +9,8 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Runnel.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
-        // No window may open from these runs.
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) Run(params string[] args) =>
+        GameProcess.RunProgram(Path.Combine(AppContext.BaseDirectory, "Runnel.dll"), args);
 
     [Theory]
     [InlineData("--width abc", "Cannot parse argument 'abc' for option '--width'")]
