@@ -1,6 +1,8 @@
 using Runnel.Engine.Nrbf;
 using Runnel.Game;
 using Runnel.LevelGen.Verify;
+using System.Text.RegularExpressions;
+using Runnel.LevelGen;
 using StbImageSharp;
 using static Runnel.Game.Level.ElementCode;
 
@@ -14,20 +16,41 @@ public class VerifyLevelsTests
         elements.Select(e => new LevelData(e.type, e.height, e.length)).ToList();
 
     [Fact]
-    public void A_sample_of_the_shipped_levels_is_won_in_level_order_with_a_summary_and_a_plot()
+    public void A_sample_of_a_level_folder_is_its_first_and_last_level_won_in_order_with_a_summary_the_floors_and_a_plot()
     {
+        // A folder of real level files in the shipped naming (CI plays every shipped level itself): the first and the
+        // last are short levels the bot finishes; the three between are walls no jump climbs, so a sample that played
+        // any of them would print a lost line and exit 1.
         using var temp = new TempFolder();
+        string levels = Directory.CreateDirectory(temp.File("levels")).FullName;
+        var winnable = new Dictionary<int, List<LevelData>>
+        {
+            [1] = Level((Ground, 0, 12), (Gap, -1, 2), (Ground, 1, 8), (Ground, 2, 10)),
+            [5] = Level((Ground, 0, 12), (Ground, 2, 8), (Ground, 0, 8)),
+        };
+        for (int n = 1; n <= 5; n++)
+        {
+            var level = winnable.GetValueOrDefault(n) ?? Level((Ground, 0, 12), (Ground, 9, 12));
+            File.WriteAllBytes(System.IO.Path.Combine(levels, $"level{n:D3}.txt"), NrbfWriter.ListToBytes(level, GameIdentity.RecordLibrary));
+        }
         string plot = temp.File("difficulty.png");
-        var (code, stdout, stderr) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--sample", "2", "--plot", plot);
+        var (code, stdout, stderr) = CommandLineTests.Run(Limit, "verify-levels", "--assets", RepoPaths.Assets, "--levels-dir", levels,
+            "--sample", "2", "--plot", plot);
         Assert.True(code == 0, stderr + stdout);
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        int count = Directory.GetFiles(System.IO.Path.Combine(RepoPaths.Assets, "levels"), "*.txt").Length;
+        Assert.Equal(5, lines.Length);
         // An even spread of two is the first level and the last.
-        Assert.Matches(@"^level=1 result=won frames=\d+ coins=\d+ enemies=\d+ window_min_ms=\d+ success=\d\.\d{3} hard_shapes=\d+ file=level001\.txt$", lines[0]);
-        Assert.StartsWith($"level={count} result=won ", lines[1]);
+        const string Won = @" result=won frames=\d+ coins=\d+ enemies=\d+ window_min_ms=(\d+) success=\d\.\d{3} hard_shapes=\d+ file=";
+        var first = Regex.Match(lines[0], $@"^level=1{Won}level001\.txt$");
+        var last = Regex.Match(lines[1], $@"^level=5{Won}level005\.txt$");
+        Assert.True(first.Success, lines[0]);
+        Assert.True(last.Success, lines[1]);
         Assert.Matches(@"^won=2/2 frames=\d+ window_min_ms=\d+ success_mean=\d\.\d{3} success_min=\d\.\d{3} seconds=", lines[2]);
-        // Level 1 opens the game, so its window is judged against the gentle start's floor.
-        Assert.Matches(@"^floors: (met|not met by [12]: .+)$", lines[3]);
+        // Both are among the first twenty, so each window is judged against the gentle start's floor.
+        var breaches = new[] { (1, first), (5, last) }
+            .Where(l => int.Parse(l.Item2.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < ShipOrder.GentleWindowFloorMs)
+            .Select(l => l.Item1).ToList();
+        Assert.Matches(breaches.Count == 0 ? "^floors: met$" : $"^floors: not met by {breaches.Count}: {breaches[0]} ", lines[3]);
         Assert.Equal($"wrote {plot}", lines[4]);
         var image = ImageResult.FromMemory(File.ReadAllBytes(plot), ColorComponents.RedGreenBlueAlpha);
         Assert.True(image.Width > 800 && image.Height > 400);
