@@ -8,7 +8,6 @@ namespace Runnel.Tests.Desktop;
 /// on. Needs the superuser to mount one; skipped elsewhere. (The bot playing a whole game on such a disk, as a
 /// process of its own, is in the process tests.)
 /// </summary>
-[Collection("DataControl")]
 public sealed class FullDiskTests
 {
     static SmallDisk MountOrSkip()

@@ -9,7 +9,6 @@ namespace Runnel.Tests.Desktop;
 /// The desktop's keys, pad and mouse reach the real game through the input mapping, frame by frame as the window
 /// host feeds them: every press is a tap, once, however short.
 /// </summary>
-[Collection("DataControl")]
 public sealed class TapMappingTests
 {
     /// <summary>Feeds one snapshot per frame through the desktop mapping, as the window host does.</summary>

@@ -8,7 +8,6 @@ namespace Runnel.Tests.Game;
 /// thread allocated (the headless host runs every frame on it). Attempts are measured after others have warmed the
 /// code and the scene's objects; the quietest of a few is kept, so a one-off of the runtime cannot fail the test.
 /// </summary>
-[Collection("DataControl")]
 public sealed class PlayAllocationTests
 {
     /// <summary>What one attempt allocated: in all, in how many frames, and the most in one frame.</summary>

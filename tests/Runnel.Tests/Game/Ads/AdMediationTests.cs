@@ -4,7 +4,6 @@ using Runnel.Tests.Game.UI;
 
 namespace Runnel.Tests.Game.Ads;
 
-[Collection("DataControl")]
 public sealed class AdMediationTests : IDisposable
 {
     const int AdCharacter = 15;

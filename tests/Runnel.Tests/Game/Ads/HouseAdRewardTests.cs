@@ -5,7 +5,6 @@ using Runnel.Tests.Game.UI;
 namespace Runnel.Tests.Game.Ads;
 
 /// <summary>On the desktop the house ad is the rewarded advertisement: watching it to the end wins the character.</summary>
-[Collection("DataControl")]
 public sealed class HouseAdRewardTests : IDisposable
 {
     const int AdCharacter = 17;

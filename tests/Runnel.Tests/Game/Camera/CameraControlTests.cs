@@ -3,7 +3,6 @@ using Runnel.Game.Composition;
 
 namespace Runnel.Tests.Game.Camera;
 
-[Collection("DataControl")]
 public sealed class CameraControlTests
 {
     static float ViewWidth(GameRig rig) => 2f * rig.parts.camera.orthographicHalfWidth;

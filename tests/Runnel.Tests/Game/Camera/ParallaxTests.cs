@@ -3,7 +3,6 @@ using Runnel.Game;
 
 namespace Runnel.Tests.Game.Camera;
 
-[Collection("DataControl")]
 public sealed class ParallaxTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Runnel.Engine;
 namespace Runnel.Tests.Game.Camera;
 
 /// <summary>The run on screen is even at any frame rate, although the physics steps at 50 Hz.</summary>
-[Collection("DataControl")]
 public sealed class SmoothMotionTests
 {
     [Theory]

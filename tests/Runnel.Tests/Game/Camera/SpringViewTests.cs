@@ -10,7 +10,6 @@ namespace Runnel.Tests.Game.Camera;
 /// Every spring of a set of shipped levels, thrown over as the level has it: the runner's whole box stays in view
 /// all the way up and down, left alone or diving anywhere on the way.
 /// </summary>
-[Collection("DataControl")]
 public sealed class SpringViewTests
 {
     /// <summary>Levels (from 1): the first thirty and a few later ones spread to the last.</summary>

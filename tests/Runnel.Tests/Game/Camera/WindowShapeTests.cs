@@ -6,7 +6,6 @@ using Runnel.Tests.Game.Flow;
 namespace Runnel.Tests.Game.Camera;
 
 /// <summary>Any window shape at any time, on the menu and during a run, leaves the world whole.</summary>
-[Collection("DataControl")]
 public sealed class WindowShapeTests
 {
     /// <summary>A window of that size (fullscreen or not), as the window host reports it at the start of a frame.</summary>

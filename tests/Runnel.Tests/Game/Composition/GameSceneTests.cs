@@ -5,8 +5,6 @@ using Runnel.Game.Composition;
 
 namespace Runnel.Tests.Game.Composition;
 
-// The controllers publish themselves in static fields: the scenes that run frames must not run side by side.
-[Collection("DataControl")]
 public class GameSceneTests
 {
     static IReadOnlyList<Action> Listeners(Button b) =>

@@ -6,8 +6,6 @@ using Runnel.Tests.Game.Save;
 
 namespace Runnel.Tests.Game.Flow;
 
-// The controllers publish themselves in static fields: these tests run one at a time with the save-data tests.
-[Collection("DataControl")]
 public sealed class GameFlowTests
 {
     [Theory]

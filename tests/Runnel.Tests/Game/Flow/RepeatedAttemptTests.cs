@@ -10,7 +10,6 @@ namespace Runnel.Tests.Game.Flow;
 /// One game plays many attempts in a row, over several levels, with deaths, wins, a pause, the lessons and their
 /// reset from the options; each attempt must play exactly as the same attempt does on a game booted for it alone.
 /// </summary>
-[Collection("DataControl")]
 public sealed class RepeatedAttemptTests : IDisposable
 {
     const float FrameTime = PlaySession.FrameTime;

@@ -3,7 +3,6 @@ using Runnel.Game;
 
 namespace Runnel.Tests.Game.Flow;
 
-[Collection("DataControl")]
 public sealed class WinFlowTests
 {
     /// <summary>A returning player with banked corn, on the main menu with the fade cleared.</summary>

@@ -6,7 +6,6 @@ using Runnel.Game.Composition;
 namespace Runnel.Tests.Game.Practice;
 
 /// <summary>The options' Assist game speed: stored, applied to the whole game, and fair to the physics.</summary>
-[Collection("DataControl")]
 public sealed class AssistSpeedTests
 {
     static readonly int[] Levels = [0, 2, 5];

@@ -3,7 +3,6 @@ using Runnel.Game;
 namespace Runnel.Tests.Game.Practice;
 
 /// <summary>The death screen's moment of how far the attempt got.</summary>
-[Collection("DataControl")]
 public sealed class AttemptProgressTests
 {
     [Fact]

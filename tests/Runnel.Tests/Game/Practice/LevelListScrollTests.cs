@@ -7,7 +7,6 @@ using Runnel.Tests.Game.UI;
 namespace Runnel.Tests.Game.Practice;
 
 /// <summary>The level list with 500 levels: scrolled by a drag, the wheel, the keys and the pad, and a row chosen.</summary>
-[Collection("DataControl")]
 public sealed class LevelListScrollTests : IDisposable
 {
     readonly SaveFiles _save = new(new MainData(0, 500, 0, 0, 0), SaveFiles.Characters());

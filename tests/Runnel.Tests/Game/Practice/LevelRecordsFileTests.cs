@@ -5,7 +5,6 @@ using Runnel.Tests.Game.UI;
 namespace Runnel.Tests.Game.Practice;
 
 /// <summary>The level records' own file: kept across starts, written at rest, and a damaged one set aside.</summary>
-[Collection("DataControl")]
 public sealed class LevelRecordsFileTests : IDisposable
 {
     readonly SaveFiles _save = new(new MainData(0, 0, 0, 0, 0), SaveFiles.Characters());

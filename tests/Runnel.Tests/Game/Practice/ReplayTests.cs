@@ -6,7 +6,6 @@ using Runnel.Tests.Game.UI;
 namespace Runnel.Tests.Game.Practice;
 
 /// <summary>The level list and the replay of a won level, on the whole game with real save files.</summary>
-[Collection("DataControl")]
 public sealed class ReplayTests : IDisposable
 {
     SaveFiles? _save;

@@ -8,7 +8,6 @@ namespace Runnel.Tests.Game.Save;
 /// main menu, keep the spoiled file (aside, or where it is when it cannot even be opened), tell the player once,
 /// and play.
 /// </summary>
-[Collection("DataControl")]
 public class DamagedStartTests
 {
     const string Main = "MainData.dat", Characters = "CharacterData.dat", Prefs = "preferences.json";

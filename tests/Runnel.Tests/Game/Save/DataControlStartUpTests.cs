@@ -5,11 +5,6 @@ using Runnel.Game;
 
 namespace Runnel.Tests.Game.Save;
 
-// DataControl.instance is one static field: these tests must not start controllers side by side.
-[CollectionDefinition("DataControl", DisableParallelization = true)]
-public sealed class DataControlCollection;
-
-[Collection("DataControl")]
 public sealed class DataControlStartUpTests : IDisposable
 {
     readonly SaveFolder _folder = new();

@@ -6,7 +6,6 @@ namespace Runnel.Tests.Game.Save;
 /// Another game saved a later level into the folder after this one started: this game's saves never move the level
 /// back, unless its player asked for it.
 /// </summary>
-[Collection("DataControl")]
 public sealed class NewerProgressTests : IDisposable
 {
     readonly SaveFolder _folder = new();

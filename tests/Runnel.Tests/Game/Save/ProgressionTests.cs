@@ -2,7 +2,6 @@ using Runnel.Game;
 
 namespace Runnel.Tests.Game.Save;
 
-[Collection("DataControl")]
 public sealed class ProgressionTests : IDisposable
 {
     readonly SaveFolder _folder = new();

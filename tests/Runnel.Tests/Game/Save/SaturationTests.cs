@@ -3,7 +3,6 @@ using Runnel.Game;
 namespace Runnel.Tests.Game.Save;
 
 /// <summary>Absurd saves (values at the integer limits, as a hand-edited file may hold): a win holds them there, never wraps.</summary>
-[Collection("DataControl")]
 public sealed class SaturationTests : IDisposable
 {
     readonly SaveFolder _folder = new();

@@ -3,7 +3,6 @@ using Runnel.Game;
 
 namespace Runnel.Tests.Game.Save;
 
-[Collection("DataControl")]
 public sealed class SaveFailureTests : IDisposable
 {
     readonly SaveFolder _folder = new();

@@ -9,7 +9,6 @@ namespace Runnel.Tests.Game.Save;
 /// The preferences file is kept across versions of the game, so the names in it are written out here as a player's
 /// file has them, not taken from the game's own constants: renaming a key would lose every player's setting.
 /// </summary>
-[Collection("DataControl")]
 public sealed class StoredPreferenceNamesTests : IDisposable
 {
     readonly SaveFiles _save = new();

@@ -3,7 +3,6 @@ using Runnel.Tests.Engine.Storage;
 
 namespace Runnel.Tests.Game.Save;
 
-[Collection("DataControl")]
 public sealed class UnopenedSaveTests : IDisposable
 {
     readonly SaveFolder _folder = new();

@@ -8,7 +8,6 @@ namespace Runnel.Tests.Game.UI;
 /// meter wins the next corn-priced character (once all are owned, a hundred corn), plays its presentation and
 /// starts again with what was left over; the saved progress never grows past a meter.
 /// </summary>
-[Collection("DataControl")]
 public sealed class CornMeterTests : IDisposable
 {
     SaveFiles? _save;

@@ -9,7 +9,6 @@ namespace Runnel.Tests.Game.UI;
 /// menu asks before quitting, the notice about a damaged save comes once, and whole walks from the main menu
 /// through a purchase to a run with the keyboard alone and with a gamepad alone.
 /// </summary>
-[Collection("DataControl")]
 public sealed class PanelKeysTests : IDisposable
 {
     SaveFiles? _save;

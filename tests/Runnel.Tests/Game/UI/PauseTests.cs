@@ -10,7 +10,6 @@ namespace Runnel.Tests.Game.UI;
 /// the menu ends the attempt unbanked; nothing pauses on the menus or during the tutorial's lessons; the back key
 /// around a death or a lesson pauses before it and is that screen's once it is up.
 /// </summary>
-[Collection("DataControl")]
 public sealed class PauseTests : IDisposable
 {
     readonly List<IDisposable> _owned = new();

@@ -6,7 +6,6 @@ using K = Runnel.Engine.Key;
 namespace Runnel.Tests.Game.UI;
 
 /// <summary>Starting over from the options asks first, is answered no by the first key, and dresses the runner after.</summary>
-[Collection("DataControl")]
 public sealed class ResetQuestionTests : IDisposable
 {
     readonly SaveFiles _save = new(new MainData(3, 6, 700, 20, 0), SaveFiles.Characters("10010000000000000000"));

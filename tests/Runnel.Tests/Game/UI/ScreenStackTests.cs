@@ -9,7 +9,6 @@ namespace Runnel.Tests.Game.UI;
 /// closing, the back key and the reset to the menu; and a screen the game does not have, added by a type alone,
 /// taking part in the back key, the focus and the reset on the composed game.
 /// </summary>
-[Collection("DataControl")]
 public sealed class ScreenStackTests : IDisposable
 {
     /// <summary>A screen of the test's own: its Back closes it, as most of the game's do.</summary>

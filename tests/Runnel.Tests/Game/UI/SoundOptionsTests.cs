@@ -4,7 +4,6 @@ using Runnel.Game;
 
 namespace Runnel.Tests.Game.UI;
 
-[Collection("DataControl")]
 public sealed class SoundOptionsTests : IDisposable
 {
     readonly SaveFiles _save = new();

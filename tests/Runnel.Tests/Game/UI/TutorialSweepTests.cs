@@ -11,7 +11,6 @@ namespace Runnel.Tests.Game.UI;
 /// tap on every frame of the range and pairs of taps, and after the lesson closes nothing is tapped until the forced
 /// move has come down: a death in that time is the lesson's fault.
 /// </summary>
-[Collection("DataControl")]
 public sealed class TutorialSweepTests(ITestOutputHelper output) : IDisposable
 {
     const float FrameTime = PlaySession.FrameTime;

@@ -3,7 +3,6 @@ using Runnel.Game;
 
 namespace Runnel.Tests.Game.UI;
 
-[Collection("DataControl")]
 public sealed class TutorialTests : IDisposable
 {
     SaveFiles? _save;

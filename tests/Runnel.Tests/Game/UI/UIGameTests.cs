@@ -4,7 +4,6 @@ using Runnel.Game.Composition;
 
 namespace Runnel.Tests.Game.UI;
 
-[Collection("DataControl")]
 public sealed class UIGameTests : IDisposable
 {
     SaveFiles? _save;
