@@ -7,36 +7,40 @@ using Runnel.Game;
 namespace Runnel.Tests.Desktop;
 
 /// <summary>
-/// The built game, started as a player's program on one data folder, lets the bot play level after level (each win
+/// The built game, started as a player's program on a data folder, lets the bot play level after level (each win
 /// writes the saves) and is killed outright at random moments, again and again: every next start must find a whole
 /// save holding the last finished write's progress or the one before, never a damaged one and never a new game.
-/// The game is its Release build, and the bot keeps its plans in a book across the kills, so a level planned once is
-/// not planned again after every kill; a planner fills the book with the first levels beside the rounds.
+/// The hundred kills are dealt in five lanes side by side, each its own data folder killed twenty times in a row, so
+/// the test waits for twenty random moments instead of a hundred. The game is its Release build, and the bot keeps
+/// its plans in a book across the kills, so a level planned once is not planned again after every kill; a planner
+/// fills the book with the first levels beside the lanes.
 /// </summary>
 [Collection("GameProcesses")]
 public partial class KilledGameSaveTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "runnel-killed-" + Guid.NewGuid().ToString("N"));
+    readonly string[] _dirs = Enumerable.Range(0, Lanes).Select(_ => Path.Combine(Path.GetTempPath(), "runnel-killed-" + Guid.NewGuid().ToString("N"))).ToArray();
     readonly string _scratch = Directory.CreateTempSubdirectory("runnel-killed-plans-").FullName;
 
     public void Dispose()
     {
-        foreach (string dir in new[] { _dir, _scratch })
+        foreach (string dir in _dirs.Append(_scratch))
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     [GeneratedRegex(@"^level=(\d+) result=won ")]
     private static partial Regex WonLine();
 
-    const int Kills = 100;
+    const int Lanes = 5;
+    const int RoundsPerLane = 20;
+    const int Kills = Lanes * RoundsPerLane;
     // Most kills land while the game boots, plans or runs; every tenth waits for a win first, so the saves move on.
     const int WinEvery = 10;
     // A round that waits for a win plays at most this many frames: a level, its menus and its lessons take a few
     // thousand (the planning stops the frames while it runs), so the bound says nothing about the machine's speed.
     const int WinFrames = 30000;
-    // Attempts planned into the book while the rounds run: about the first thirty levels, further than the rounds
-    // get, so that the rounds that wait for a win seldom plan.
-    const int PlannedAhead = 45;
+    // Attempts planned into the book while the lanes run: about the first ten levels, further than a lane's two
+    // rounds that wait for a win get, so that they seldom plan.
+    const int PlannedAhead = 15;
 
     static ProcessStartInfo Game(params string[] args)
     {
@@ -58,7 +62,7 @@ public partial class KilledGameSaveTests : IDisposable
         var aheadOutput = Task.WhenAll(ahead.StandardOutput.ReadToEndAsync(), ahead.StandardError.ReadToEndAsync());
         try
         {
-            await Rounds(book);
+            await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => Rounds(lane, book)));
         }
         finally
         {
@@ -68,15 +72,16 @@ public partial class KilledGameSaveTests : IDisposable
         }
     }
 
-    async Task Rounds(string book)
+    async Task Rounds(int lane, string book)
     {
-        var random = new Random(2026);
+        string dir = _dirs[lane];
+        var random = new Random(2026 + lane);
         int saved = -1; // the level the save held after the last kill; -1 before the first start
         int wins = 0;
-        for (int round = 0; round < Kills; round++)
+        for (int round = 0; round < RoundsPerLane; round++)
         {
             bool waitForWin = round % WinEvery == WinEvery - 1;
-            using var child = Process.Start(Game("--autoplay", "--headless", "--data-dir", _dir, "--plans", book,
+            using var child = Process.Start(Game("--autoplay", "--headless", "--data-dir", dir, "--plans", book,
                 "--frames", (waitForWin ? WinFrames : 100_000_000).ToString(CultureInfo.InvariantCulture)))!;
             var errors = child.StandardError.ReadToEndAsync();
             int wonInRound = 0, lastWon = -1;
@@ -97,7 +102,7 @@ public partial class KilledGameSaveTests : IDisposable
                 {
                     while (Volatile.Read(ref wonInRound) == 0 && !child.HasExited) await Task.Delay(5);
                     if (child.HasExited) await reader;
-                    Assert.True(wonInRound > 0, $"round {round}: the bot won nothing in {WinFrames} frames: {(child.HasExited ? await errors : "")}");
+                    Assert.True(wonInRound > 0, $"lane {lane} round {round}: the bot won nothing in {WinFrames} frames: {(child.HasExited ? await errors : "")}");
                     await Task.Delay(random.Next(0, 400));
                 }
                 else await Task.Delay(random.Next(50, 1200));
@@ -111,27 +116,27 @@ public partial class KilledGameSaveTests : IDisposable
             await reader;
             string err = await errors;
             // A round that waits for a win may play all its frames and end as a game does: exit 0.
-            Assert.False(exitedByItself && !(waitForWin && child.ExitCode == 0), $"round {round}: the game stopped by itself: {err}");
+            Assert.False(exitedByItself && !(waitForWin && child.ExitCode == 0), $"lane {lane} round {round}: the game stopped by itself: {err}");
             wins += wonInRound;
 
             // What the next start reads: a whole save, none set aside.
-            Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+            Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
             Assert.DoesNotContain("could not be read", err);
-            string mainPath = Path.Combine(_dir, "MainData.dat");
+            string mainPath = Path.Combine(dir, "MainData.dat");
             // Killed before the very first start had written anything: there is no progress to keep yet.
             if (saved < 0 && wonInRound == 0 && !File.Exists(mainPath)) continue;
             MainData main;
             using (var f = File.OpenRead(mainPath)) main = NrbfReader.ReadObject<MainData>(f);
-            using (var f = File.OpenRead(Path.Combine(_dir, "CharacterData.dat"))) Assert.Equal(20, NrbfReader.ReadList<CharacterData>(f).Count);
+            using (var f = File.OpenRead(Path.Combine(dir, "CharacterData.dat"))) Assert.Equal(20, NrbfReader.ReadList<CharacterData>(f).Count);
 
             // Level lines count from 1; a win of level N leaves currentLevel N. The write of a win whose line was not
             // printed before the kill may have finished too: one level more.
             int expected = wonInRound > 0 ? lastWon : Math.Max(saved, 0);
             Assert.True(main.currentLevel == expected || main.currentLevel == expected + 1,
-                $"round {round}: the save holds level {main.currentLevel}; the last finished win left {expected}");
-            Assert.True(main.currentLevel >= saved, $"round {round}: the progress went back from {saved} to {main.currentLevel}");
+                $"lane {lane} round {round}: the save holds level {main.currentLevel}; the last finished win left {expected}");
+            Assert.True(main.currentLevel >= saved, $"lane {lane} round {round}: the progress went back from {saved} to {main.currentLevel}");
             saved = main.currentLevel;
         }
-        Assert.True(wins >= Kills / WinEvery, $"only {wins} wins were written");
+        Assert.True(wins >= RoundsPerLane / WinEvery, $"lane {lane}: only {wins} wins were written");
     }
 }
