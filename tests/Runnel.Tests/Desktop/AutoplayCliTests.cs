@@ -32,15 +32,6 @@ public sealed class AutoplayCliTests : IDisposable
     }
 
     [Fact]
-    public void The_first_shipped_level_is_won_and_printed_as_one_line()
-    {
-        var (code, lines, stderr) = Run("--autoplay", "--headless", "--level", "1");
-        Assert.True(code == 0, stderr);
-        var m = Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, LinePattern));
-        Assert.StartsWith("level=1 result=won ", m);
-    }
-
-    [Fact]
     public void A_level_file_is_played_from_anywhere_won_or_lost_and_a_damaged_one_is_one_line_and_exit_1()
     {
         // Steps up and a gap of 2: the bot must jump to finish.
@@ -84,17 +75,36 @@ public sealed class AutoplayCliTests : IDisposable
         Assert.Empty(lines);
         Assert.Contains(message, stderr);
     }
+}
 
+// The bot's runs of shipped levels plan for seconds each: classes of their own, so that they run side by side.
+
+/// <summary>The bot through the game's command line on a shipped level.</summary>
+public sealed class AutoplayCliShippedLevelTests
+{
+    [Fact]
+    public void The_first_shipped_level_is_won_and_printed_as_one_line()
+    {
+        var (code, lines, stderr) = AutoplayCliTests.Run("--autoplay", "--headless", "--level", "1");
+        Assert.True(code == 0, stderr);
+        var m = Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, AutoplayCliTests.LinePattern));
+        Assert.StartsWith("level=1 result=won ", m);
+    }
+}
+
+/// <summary>The bot through the game's command line, playing on from a player's saved progress.</summary>
+public sealed class AutoplayCliProgressTests
+{
     [Fact]
     public void Playing_on_starts_from_the_saved_progress_and_saves_each_win_as_the_game_does()
     {
         // A returning player on level 5 (numbered from 1), the tutorial done.
         using var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters());
         File.WriteAllText(Path.Combine(save.dir, "preferences.json"), "{\"Tutorial\": 1, \"CanBuy\": 0}");
-        var (code, lines, stderr) = Run("--autoplay", "--headless", "--frames", "3600", "--data-dir", save.dir);
+        var (code, lines, stderr) = AutoplayCliTests.Run("--autoplay", "--headless", "--frames", "3600", "--data-dir", save.dir);
         Assert.True(code == 0, stderr);
         Assert.NotEmpty(lines);
-        Assert.All(lines, l => Assert.Matches(LinePattern, l));
+        Assert.All(lines, l => Assert.Matches(AutoplayCliTests.LinePattern, l));
         Assert.StartsWith("level=5 result=won ", lines[0]);
         int wins = lines.Count(l => l.Contains("result=won", StringComparison.Ordinal));
         Assert.Equal(4 + wins, save.ReadMain().currentLevel);
@@ -102,6 +112,14 @@ public sealed class AutoplayCliTests : IDisposable
         for (int i = 1; i < lines.Length; i++)
             Assert.Matches(lines[i - 1].Contains("result=won", StringComparison.Ordinal) ? $"^level={5 + i} " : $"^level={4 + i} ", lines[i]);
     }
+}
+
+/// <summary>The bot through the game's command line with a book of plans kept across runs.</summary>
+public sealed class AutoplayCliPlanBookTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("runnel-autoplay-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void A_plan_kept_in_the_book_is_played_on_the_next_run_without_planning_it_again()
@@ -114,7 +132,7 @@ public sealed class AutoplayCliTests : IDisposable
         }
         using (var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters()))
         {
-            var (code, lines, stderr) = Run(Returning(save));
+            var (code, lines, stderr) = AutoplayCliTests.Run(Returning(save));
             Assert.True(code == 0, stderr);
             Assert.StartsWith("level=5 result=won ", lines[0]);
         }
@@ -125,7 +143,7 @@ public sealed class AutoplayCliTests : IDisposable
         File.WriteAllLines(book, kept.Select(l => l == entry ? Regex.Replace(l, @" taps=\S+", " taps=-") : l).Append("not a plan"));
         using (var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters()))
         {
-            var (code, lines, stderr) = Run(Returning(save));
+            var (code, lines, stderr) = AutoplayCliTests.Run(Returning(save));
             Assert.True(code == 0, stderr);
             Assert.StartsWith("level=5 result=lost ", lines[0]);
             Assert.EndsWith(" why=died", lines[0]);
