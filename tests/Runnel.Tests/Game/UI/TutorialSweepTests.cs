@@ -9,24 +9,27 @@ namespace Runnel.Tests.Game.UI;
 /// A lesson's forced move (the jump, the dive and its bounce, the jump onto the still enemy) must end well from every
 /// state the runner can meet the lesson's zone in. The player's taps in the seconds before each zone are swept, one
 /// tap on every frame of the range and pairs of taps, and after the lesson closes nothing is tapped until the forced
-/// move has come down: a death in that time is the lesson's fault.
+/// move has come down: a death in that time is the lesson's fault. Each lesson is swept by a test class of its own,
+/// on a game of its own, so that the three sweeps run side by side.
 /// </summary>
-public sealed class TutorialSweepTests(ITestOutputHelper output) : IDisposable
+public abstract class TutorialSweepTests(ITestOutputHelper output) : IDisposable
 {
+    protected readonly ITestOutputHelper output = output;
     const float FrameTime = PlaySession.FrameTime;
     readonly List<IDisposable> _owned = new();
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         foreach (var d in _owned) d.Dispose();
     }
 
-    enum End { DiedBefore, NotReached, Landed, DiedInForcedMove }
+    protected enum End { DiedBefore, NotReached, Landed, DiedInForcedMove }
 
-    sealed record Outcome(End end, string arrival, int zoneStep, int closeStep);
+    protected sealed record Outcome(End end, string arrival, int zoneStep, int closeStep);
 
     /// <summary>A new player's game on level 1, played again and again from its own set-up.</summary>
-    sealed class Lessons
+    protected sealed class Lessons
     {
         public readonly GameRig rig;
         /// <summary>A lesson panel is tapped this long after it opens, past its quarter second of deafness.</summary>
@@ -108,14 +111,14 @@ public sealed class TutorialSweepTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Taps before a zone: one on every frame of the range, and pairs a few frames apart from every other frame.</summary>
-    static IEnumerable<int[]> Sweep(int from, int to)
+    protected static IEnumerable<int[]> Sweep(int from, int to)
     {
         for (int f = from; f < to; f++) yield return [f];
         foreach (int gap in new[] { 3, 8, 15, 25 })
             for (int f = from; f + gap < to; f += 2) yield return [f, f + gap];
     }
 
-    List<string> Check(Lessons game, int lesson, IReadOnlyList<int> prefix, int from, int to, Dictionary<string, int> arrivals)
+    protected static List<string> Check(Lessons game, int lesson, IReadOnlyList<int> prefix, int from, int to, Dictionary<string, int> arrivals)
     {
         var faults = new List<string>();
         foreach (var taps in Sweep(from, to))
@@ -129,24 +132,55 @@ public sealed class TutorialSweepTests(ITestOutputHelper output) : IDisposable
         return faults;
     }
 
-    [Fact]
-    public void No_lesson_s_forced_move_kills_from_any_state_the_runner_meets_its_zone_in()
+    /// <summary>A game on level 1 and its first lesson played without a tap, which every sweep starts from.</summary>
+    protected (Lessons game, Outcome plain) Start()
     {
         var game = new Lessons(_owned);
-        var faults = new List<string>();
-
-        // The jump lesson: input is off until it, so the taps before it change nothing; its jump must clear the gap.
         var plain = game.Play([], 0);
         Assert.Equal(End.Landed, plain.end);
-        var arrivals0 = new Dictionary<string, int>();
-        faults.AddRange(Check(game, 0, [], Math.Max(0, plain.zoneStep - 60), plain.zoneStep, arrivals0));
+        return (game, plain);
+    }
 
-        // The bounce lesson: the player jumps the spikes before it, in any way, on any frame.
-        var arrivals1 = new Dictionary<string, int>();
-        faults.AddRange(Check(game, 1, [], plain.closeStep, plain.closeStep + 140, arrivals1));
-        Assert.True(arrivals1.Count >= 2, "the bounce lesson was met in too few ways: " + string.Join(", ", arrivals1));
+    protected static void NoFaults(List<string> faults) =>
+        Assert.True(faults.Count == 0, $"{faults.Count} deaths in a forced move:{Environment.NewLine}" + string.Join(Environment.NewLine, faults.Take(25)));
+}
 
-        // The enemy lesson: after a way past the bounce lesson, every control is the player's.
+public sealed class TutorialJumpSweepTests(ITestOutputHelper output) : TutorialSweepTests(output)
+{
+    [Fact]
+    public void The_jump_lesson_s_forced_jump_clears_the_gap_from_any_state_the_runner_meets_its_zone_in()
+    {
+        // Input is off until the jump lesson, so the taps before it change nothing; its jump must clear the gap.
+        var (game, plain) = Start();
+        var arrivals = new Dictionary<string, int>();
+        var faults = Check(game, 0, [], Math.Max(0, plain.zoneStep - 60), plain.zoneStep, arrivals);
+        output.WriteLine($"jump lesson met: {string.Join(", ", arrivals)}");
+        NoFaults(faults);
+    }
+}
+
+public sealed class TutorialBounceSweepTests(ITestOutputHelper output) : TutorialSweepTests(output)
+{
+    [Fact]
+    public void The_bounce_lesson_s_forced_dive_never_kills_from_any_state_the_runner_meets_its_zone_in()
+    {
+        // The player jumps the spikes before the bounce lesson, in any way, on any frame.
+        var (game, plain) = Start();
+        var arrivals = new Dictionary<string, int>();
+        var faults = Check(game, 1, [], plain.closeStep, plain.closeStep + 140, arrivals);
+        Assert.True(arrivals.Count >= 2, "the bounce lesson was met in too few ways: " + string.Join(", ", arrivals));
+        output.WriteLine($"bounce lesson met: {string.Join(", ", arrivals)}");
+        NoFaults(faults);
+    }
+}
+
+public sealed class TutorialEnemySweepTests(ITestOutputHelper output) : TutorialSweepTests(output)
+{
+    [Fact]
+    public void The_enemy_lesson_s_forced_jump_never_kills_from_any_state_the_runner_meets_its_zone_in()
+    {
+        // After a way past the bounce lesson, every control is the player's.
+        var (game, plain) = Start();
         int[]? through = null;
         int bounceClose = -1;
         for (int f = plain.closeStep; f < plain.closeStep + 140 && through == null; f++)
@@ -157,11 +191,10 @@ public sealed class TutorialSweepTests(ITestOutputHelper output) : IDisposable
         Assert.NotNull(through);
         var reach = game.Play(through!, 2);
         Assert.True(reach.zoneStep > 0, $"no way reached the enemy lesson: {reach}");
-        var arrivals2 = new Dictionary<string, int>();
-        faults.AddRange(Check(game, 2, through!, bounceClose + 1, reach.zoneStep, arrivals2));
-        Assert.True(arrivals2.Count >= 3, "the enemy lesson was met in too few ways: " + string.Join(", ", arrivals2));
-
-        output.WriteLine($"jump lesson met: {string.Join(", ", arrivals0)}; bounce: {string.Join(", ", arrivals1)}; enemy: {string.Join(", ", arrivals2)}");
-        Assert.True(faults.Count == 0, $"{faults.Count} deaths in a forced move:{Environment.NewLine}" + string.Join(Environment.NewLine, faults.Take(25)));
+        var arrivals = new Dictionary<string, int>();
+        var faults = Check(game, 2, through!, bounceClose + 1, reach.zoneStep, arrivals);
+        Assert.True(arrivals.Count >= 3, "the enemy lesson was met in too few ways: " + string.Join(", ", arrivals));
+        output.WriteLine($"enemy lesson met: {string.Join(", ", arrivals)}");
+        NoFaults(faults);
     }
 }
