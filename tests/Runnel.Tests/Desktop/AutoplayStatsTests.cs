@@ -3,14 +3,10 @@ using Runnel.Tests.Game.UI;
 
 namespace Runnel.Tests.Desktop;
 
-[CollectionDefinition("AutoplayStats", DisableParallelization = true)]
-public sealed class AutoplayStatsCollection;
-
 /// <summary>
-/// Headless autoplay measured with --stats: alone, since the collections it counts are the whole process's and other
-/// tests running beside it would collect too.
+/// Headless autoplay measured with --stats, in a game process of its own (the Release build, as a player starts it):
+/// the collections it counts are the whole process's, which no other test shares, so it runs beside them.
 /// </summary>
-[Collection("AutoplayStats")]
 public sealed class AutoplayStatsTests
 {
     [Fact]
@@ -18,8 +14,9 @@ public sealed class AutoplayStatsTests
     {
         using var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters());
         File.WriteAllText(Path.Combine(save.dir, "preferences.json"), "{\"Tutorial\": 1, \"CanBuy\": 0}");
-        var (code, lines, stderr) = AutoplayCliTests.Run("--autoplay", "--headless", "--stats", "--attempts", "4", "--data-dir", save.dir);
+        var (code, stdout, stderr) = GameProcess.Run(["--autoplay", "--headless", "--stats", "--attempts", "4", "--data-dir", save.dir]);
         Assert.True(code == 0, stderr);
+        string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var attempts = lines.Where(l => l.StartsWith("level=", StringComparison.Ordinal)).ToArray();
         Assert.All(attempts, l => Assert.Matches(AutoplayCliTests.LinePattern, l));
         Assert.Equal(4, attempts.Length);
