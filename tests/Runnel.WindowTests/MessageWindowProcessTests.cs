@@ -54,6 +54,8 @@ public sealed class MessageWindowProcessTests
                 seen = Tool("xdotool", "search", "--name", "^" + title + "$") == 0;
                 if (!seen) Thread.Sleep(50);
             }
+            // Seen, it is closed as the player would, by a key (left alone, it closes itself after its 300 frames).
+            if (seen) Tool("xdotool", "search", "--name", "^" + title + "$", "key", "--window", "%1", "Return");
             if (!game.WaitForExit(TimeSpan.FromMinutes(1))) game.Kill();
             Assert.True(seen, $"no message window titled '{title}': {stderr.Result}");
             Assert.Equal(1, game.ExitCode);
