@@ -123,11 +123,19 @@ public partial class KilledGameSaveTests : IDisposable
             Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
             Assert.DoesNotContain("could not be read", err);
             string mainPath = Path.Combine(dir, "MainData.dat");
-            // Killed before the very first start had written anything: there is no progress to keep yet.
-            if (saved < 0 && wonInRound == 0 && !File.Exists(mainPath)) continue;
+            string charactersPath = Path.Combine(dir, "CharacterData.dat");
+            // Killed in the very first start before it had written both files (the progress first, then the
+            // characters): there is no progress to keep yet, a progress written holds a new game, and the next start
+            // makes what is missing.
+            if (saved < 0 && wonInRound == 0 && !File.Exists(charactersPath))
+            {
+                if (File.Exists(mainPath))
+                    using (var f = File.OpenRead(mainPath)) Assert.Equal(0, NrbfReader.ReadObject<MainData>(f).currentLevel);
+                continue;
+            }
             MainData main;
             using (var f = File.OpenRead(mainPath)) main = NrbfReader.ReadObject<MainData>(f);
-            using (var f = File.OpenRead(Path.Combine(dir, "CharacterData.dat"))) Assert.Equal(20, NrbfReader.ReadList<CharacterData>(f).Count);
+            using (var f = File.OpenRead(charactersPath)) Assert.Equal(20, NrbfReader.ReadList<CharacterData>(f).Count);
 
             // Level lines count from 1; a win of level N leaves currentLevel N. The write of a win whose line was not
             // printed before the kill may have finished too: one level more.
