@@ -24,6 +24,16 @@ public sealed class AutoplayCliTests : IDisposable
         return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), stderr.ToString());
     }
 
+    /// <summary>
+    /// The same command line given to the game's Release build, a process of its own as a player starts it: for the
+    /// runs that plan shipped levels for seconds, which the Release build does at about twice the speed.
+    /// </summary>
+    internal static (int code, string[] lines, string stderr) RunGame(params string[] args)
+    {
+        var (code, stdout, stderr) = GameProcess.Run(args);
+        return (code, stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), stderr);
+    }
+
     string LevelFile(string name, params (int type, int height, int length)[] elements)
     {
         string path = Path.Combine(_dir, name);
@@ -77,22 +87,23 @@ public sealed class AutoplayCliTests : IDisposable
     }
 }
 
-// The bot's runs of shipped levels plan for seconds each: classes of their own, so that they run side by side.
+// The bot's runs of shipped levels plan for seconds each: in the Release build, and in classes of their own, so that
+// they run side by side.
 
-/// <summary>The bot through the game's command line on a shipped level.</summary>
+/// <summary>The bot through the game's command line on a shipped level, in the Release build.</summary>
 public sealed class AutoplayCliShippedLevelTests
 {
     [Fact]
     public void The_first_shipped_level_is_won_and_printed_as_one_line()
     {
-        var (code, lines, stderr) = AutoplayCliTests.Run("--autoplay", "--headless", "--level", "1");
+        var (code, lines, stderr) = AutoplayCliTests.RunGame("--autoplay", "--headless", "--level", "1");
         Assert.True(code == 0, stderr);
         var m = Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, AutoplayCliTests.LinePattern));
         Assert.StartsWith("level=1 result=won ", m);
     }
 }
 
-/// <summary>The bot through the game's command line, playing on from a player's saved progress.</summary>
+/// <summary>The bot through the game's command line, playing on from a player's saved progress, in the Release build.</summary>
 public sealed class AutoplayCliProgressTests
 {
     [Fact]
@@ -101,7 +112,7 @@ public sealed class AutoplayCliProgressTests
         // A returning player on level 5 (numbered from 1), the tutorial done.
         using var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters());
         File.WriteAllText(Path.Combine(save.dir, "preferences.json"), "{\"Tutorial\": 1, \"CanBuy\": 0}");
-        var (code, lines, stderr) = AutoplayCliTests.Run("--autoplay", "--headless", "--frames", "3600", "--data-dir", save.dir);
+        var (code, lines, stderr) = AutoplayCliTests.RunGame("--autoplay", "--headless", "--frames", "3600", "--data-dir", save.dir);
         Assert.True(code == 0, stderr);
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Matches(AutoplayCliTests.LinePattern, l));
@@ -114,7 +125,7 @@ public sealed class AutoplayCliProgressTests
     }
 }
 
-/// <summary>The bot through the game's command line with a book of plans kept across runs.</summary>
+/// <summary>The bot through the game's command line with a book of plans kept across runs, in the Release build.</summary>
 public sealed class AutoplayCliPlanBookTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("runnel-autoplay-").FullName;
@@ -132,7 +143,7 @@ public sealed class AutoplayCliPlanBookTests : IDisposable
         }
         using (var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters()))
         {
-            var (code, lines, stderr) = AutoplayCliTests.Run(Returning(save));
+            var (code, lines, stderr) = AutoplayCliTests.RunGame(Returning(save));
             Assert.True(code == 0, stderr);
             Assert.StartsWith("level=5 result=won ", lines[0]);
         }
@@ -143,7 +154,7 @@ public sealed class AutoplayCliPlanBookTests : IDisposable
         File.WriteAllLines(book, kept.Select(l => l == entry ? Regex.Replace(l, @" taps=\S+", " taps=-") : l).Append("not a plan"));
         using (var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters()))
         {
-            var (code, lines, stderr) = AutoplayCliTests.Run(Returning(save));
+            var (code, lines, stderr) = AutoplayCliTests.RunGame(Returning(save));
             Assert.True(code == 0, stderr);
             Assert.StartsWith("level=5 result=lost ", lines[0]);
             Assert.EndsWith(" why=died", lines[0]);

@@ -14,9 +14,8 @@ public sealed class AutoplayStatsTests
     {
         using var save = new SaveFiles(new MainData(0, 4, 0, 0, 0), SaveFiles.Characters());
         File.WriteAllText(Path.Combine(save.dir, "preferences.json"), "{\"Tutorial\": 1, \"CanBuy\": 0}");
-        var (code, stdout, stderr) = GameProcess.Run(["--autoplay", "--headless", "--stats", "--attempts", "4", "--data-dir", save.dir]);
+        var (code, lines, stderr) = AutoplayCliTests.RunGame("--autoplay", "--headless", "--stats", "--attempts", "4", "--data-dir", save.dir);
         Assert.True(code == 0, stderr);
-        string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var attempts = lines.Where(l => l.StartsWith("level=", StringComparison.Ordinal)).ToArray();
         Assert.All(attempts, l => Assert.Matches(AutoplayCliTests.LinePattern, l));
         Assert.Equal(4, attempts.Length);
