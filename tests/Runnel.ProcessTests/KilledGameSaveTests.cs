@@ -120,8 +120,10 @@ public partial class KilledGameSaveTests : IDisposable
             wins += wonInRound;
 
             // What the next start reads: a whole save, none set aside.
-            Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
             Assert.DoesNotContain("could not be read", err);
+            // Killed in the very first start before it had made its data folder: nothing is written yet.
+            if (saved < 0 && wonInRound == 0 && !Directory.Exists(dir)) continue;
+            Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
             string mainPath = Path.Combine(dir, "MainData.dat");
             string charactersPath = Path.Combine(dir, "CharacterData.dat");
             // Killed in the very first start before it had written both files (the progress first, then the
