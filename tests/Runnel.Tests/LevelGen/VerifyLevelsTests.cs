@@ -1,8 +1,8 @@
+using System.Text.RegularExpressions;
 using Runnel.Engine.Nrbf;
 using Runnel.Game;
-using Runnel.LevelGen.Verify;
-using System.Text.RegularExpressions;
 using Runnel.LevelGen;
+using Runnel.LevelGen.Verify;
 using StbImageSharp;
 using static Runnel.Game.Level.ElementCode;
 
