@@ -79,7 +79,14 @@ public sealed class PlanningNoticeTests
         Assert.False(notice.shown.activeInHierarchy);
         Assert.Equal(hiddenQuads, rig.scene.rendering.ui.count);
     }
+}
 
+/// <summary>
+/// The notice in a window's whole autoplay, level by level: a class of its own, so that its seconds of planning run
+/// beside the other planning above.
+/// </summary>
+public sealed class PlanningNoticeInPlayTests
+{
     [Fact]
     public void A_window_s_autoplay_tells_of_the_plan_its_menu_waits_for_and_of_the_next_while_it_plays()
     {
