@@ -21,6 +21,8 @@ public class JumpClearanceTests
     [InlineData("1,0,4 0,0,3 1,1,4", "3.7", 10f)]                            // rise of 1 after a gap of 3
     [InlineData("1,0,2 1,1,3 10,3,3 1,2,4", "1.2 3.8", 11f)]                 // spike pit 3 wide standing 2 above: the dive lands
                                                                              // short of the pit's floor and bounces over it all
+                                                                             // (one at 4.0 lands against the floor's face, and
+                                                                             // lives or not by how the frames fall on the steps)
     [InlineData("1,0,4 0,0,2 1,0,1 0,0,2 1,0,1 0,0,2 1,0,4", "2.0 5.2 8.6", 13f)] // single units between gaps
     public void The_hardest_shapes_are_cleared_with_the_games_own_jump(string level, string taps, float endX)
     {
