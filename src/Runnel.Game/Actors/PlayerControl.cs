@@ -43,6 +43,11 @@ public class PlayerControl : Behaviour
     public bool storedTap;
     public bool disableInput;
     public bool disableDiving;
+    /// <summary>
+    /// Why the last run ended, as the contact that ended it was judged; <see cref="DeathCause.None"/> from the start
+    /// of a run until a fatal contact. The scene controller is told of the death as before; this only records it.
+    /// </summary>
+    public DeathCause deathCause;
 
     CircleCollider2D _circle = null!;
     // Game time of the last frame the runner stood on the ground (not rising from a jump).
@@ -137,6 +142,7 @@ public class PlayerControl : Behaviour
     {
         _stateAnimator.Play("PlayerRunB", 0, 0f);
         isAlive = true;
+        deathCause = DeathCause.None;
         diving = false;
         jumping = false;
         falling = false;
@@ -283,11 +289,13 @@ public class PlayerControl : Behaviour
         var other = collision.gameObject;
         if (other.CompareTag(Composition.Tags.Death))
         {
+            deathCause = DeathCause.Spikes;
             SceneControl.instance?.DieNoSlowDown();
             SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
         if (other.CompareTag(Composition.Tags.Ground) && !CheckEdgeCollisionOld(collision.collider.bounds))
         {
+            deathCause = DeathCause.Wall;
             SceneControl.instance?.DieNoSlowDown();
             SoundManager.instance?.PlayOneShot(Composition.SoundNames.EnemyHit);
         }
@@ -322,12 +330,20 @@ public class PlayerControl : Behaviour
         var go = other.gameObject;
         if (go.CompareTag(Composition.Tags.Death))
         {
-            if (isAlive) SceneControl.instance?.DieNoSlowDown();
+            if (isAlive)
+            {
+                deathCause = DeathCause.Spikes;
+                SceneControl.instance?.DieNoSlowDown();
+            }
             else gameObject.SetActive(false);
         }
         if (go.CompareTag(Composition.Tags.Water))
         {
-            if (isAlive) SceneControl.instance?.Drown();
+            if (isAlive)
+            {
+                deathCause = DeathCause.Water;
+                SceneControl.instance?.Drown();
+            }
             else gameObject.SetActive(false);
         }
         if (!isAlive) return;
@@ -369,6 +385,7 @@ public class PlayerControl : Behaviour
         }
         enemy.HitPlayer(p.X < e.X ? -1 : 1);
         if (!(PlayerPrefs.HasKey(PreferenceKeys.StruckByEnemy) && PlayerPrefs.GetInt(PreferenceKeys.StruckByEnemy) != 0)) PlayerPrefs.SetInt(PreferenceKeys.StruckByEnemy, 1);
+        deathCause = DeathCause.Enemy;
         SceneControl.instance?.Die();
     }
 

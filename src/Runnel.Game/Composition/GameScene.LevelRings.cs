@@ -19,7 +19,7 @@ public static partial class GameScene
 
             var level = scene.CreateObject("Level");
             int ground = scene.physics.NameToLayer(LayerGround);
-            lev.platforms = Ring("Platform", GameTuning.platformRingSize, level.transform, i =>
+            lev.platforms = Ring("Platform", rings.platforms, level.transform, i =>
             {
                 var r = Sprite("Platform" + i, SpriteNames.Ground, Vector3.Zero, "Default", 0, level.transform);
                 r.drawMode = SpriteDrawMode.Sliced;
@@ -33,7 +33,7 @@ public static partial class GameScene
                 return r.gameObject;
             });
 
-            lev.spikes = Ring("Spikes", GameTuning.spikeRingSize, level.transform, i =>
+            lev.spikes = Ring("Spikes", rings.spikes, level.transform, i =>
             {
                 var r = Sprite("Spikes" + i, SpriteNames.Spikes, Vector3.Zero, "Default", 1, level.transform);
                 r.drawMode = SpriteDrawMode.Tiled;
@@ -45,10 +45,10 @@ public static partial class GameScene
             });
 
             var enemyTemplate = BuildEnemy(level.transform);
-            lev.enemys = Copies(enemyTemplate, GameTuning.enemyRingSize, level.transform);
+            lev.enemys = Copies(enemyTemplate, rings.enemies, level.transform);
 
             var springTemplate = BuildSpring(level.transform);
-            lev.springs = Copies(springTemplate, GameTuning.springRingSize, level.transform);
+            lev.springs = Copies(springTemplate, rings.springs, level.transform);
 
             BuildCoins();
             BuildGoal(level.transform);
@@ -149,7 +149,7 @@ public static partial class GameScene
         {
             // The coins' parent stands at the world origin: the streaming gives level coordinates.
             var root = scene.CreateObject("Coins");
-            var coins = new Transform[GameTuning.coinRingSize];
+            var coins = new Transform[rings.coins];
             for (int i = 0; i < coins.Length; i++)
             {
                 var r = Sprite("Coin" + i, SpriteNames.Coin, Vector3.Zero, "Default", 3, root.transform);

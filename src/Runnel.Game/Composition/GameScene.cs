@@ -52,9 +52,10 @@ public static partial class GameScene
     /// </summary>
     /// <param name="withQuit">Adds a Quit button to the main menu (desktop builds; phones have no such button).</param>
     /// <param name="assets">Assets already read, shared with other games (the bot's); none: the files are read.</param>
-    public static GameSceneParts Compose(Scene scene, bool withQuit = false, GameAssets? assets = null)
+    /// <param name="rings">The sizes of the level's rings; none: the game's.</param>
+    public static GameSceneParts Compose(Scene scene, bool withQuit = false, GameAssets? assets = null, LevelRingSizes? rings = null)
     {
-        var b = new Builder(scene, assets);
+        var b = new Builder(scene, assets, rings ?? LevelRingSizes.Game);
         b.SetLayers();
         b.BuildControllers();
         b.BuildCameraAndBackdrop();   // GameScene.CameraAndBackdrop.cs
@@ -75,11 +76,13 @@ public static partial class GameScene
         public readonly GameSceneParts parts = new();
 
         readonly GameAssets? shared;
+        readonly LevelRingSizes rings;
 
-        public Builder(Scene scene, GameAssets? shared)
+        public Builder(Scene scene, GameAssets? shared, LevelRingSizes rings)
         {
             this.scene = scene;
             this.shared = shared;
+            this.rings = rings;
             atlas = Read(scene.storage.AssetPath(Path.Combine("sprites", "atlas.json")), SpriteAtlas.Load);
             scene.rendering.atlas = atlas;
             scene.rendering.font = Read(scene.storage.AssetPath(Path.Combine("fonts", "font.json")), FontAtlas.Load);

@@ -1,4 +1,5 @@
 using Runnel.Engine;
+using Runnel.Engine.Nrbf;
 using Runnel.Game;
 using Runnel.Game.Composition;
 using Runnel.Game.Level;
@@ -6,182 +7,78 @@ using Runnel.Game.Level;
 namespace Runnel.Tests.Game.Actors;
 
 /// <summary>
-/// A small stretch of level with the character on it, built as the level streaming lays blocks out: blocks from
-/// x = 0 one unit per grid step, the block of height h reaching h + 0.5 with its collider lowered by 0.22, the
-/// starting ground behind x = 0, water under it all. The character and its dead body are made as the scene makes
-/// them, with the game's tuning; what the character touches is written down.
+/// A short level of the test's own elements played on the whole game, headless: the scene as the game composes it
+/// (the runner and its dead body, the level's rings, the water, the camera and the scene controller), the elements
+/// laid out by the game's level streaming from x = 0 (the stage leaves out the game's run-up, so a test's x are its
+/// level's own; the starting ground lies behind x = 0 as in any level), and the run started from the main menu's
+/// Play, as a player starts one. A contact is fatal when the game says so: the runner dies and records why
+/// (<see cref="PlayerControl.deathCause"/>). With the lessons done, the game's random walkers may appear on ground
+/// streamed after the set-up (the first two scene widths), as in the game.
 /// </summary>
 public sealed class ActorStage : IDisposable
 {
-    const float platformExtras = 20f;
-    public const int GroundLayer = 8, EnemyLayer = 9, PlayerLayer = 10, BodyLayer = 11;
+    readonly GameRig _rig = new(tutorialDone: true, boot: false);
+    readonly List<LevelData> _elements = new();
 
-    readonly TempScene _temp = new();
-    public Scene scene => _temp.scene;
-    public HeadlessHost host => _temp.host;
-    public PlayerControl player { get; }
-    public DeadPlayer body { get; }
-    public ContactLog contacts { get; }
-    public Material[] bodyMaterials { get; }
-    int _x;
+    public Scene scene => _rig.scene;
+    public HeadlessHost host => _rig.host;
+    public GameSceneParts parts => _rig.parts;
+    public PlayerControl player => parts.player;
+    public DeadPlayer body => parts.deadPlayer;
+    /// <summary>The dead body's materials, which flash together.</summary>
+    public Material[] bodyMaterials => body.flashMat;
+    /// <summary>Why the run ended, as the runner judged the contact; None while it runs.</summary>
+    public DeathCause death => player.deathCause;
 
-    public ActorStage()
-    {
-        var physics = scene.physics;
-        physics.SetLayerName(GroundLayer, "Ground");
-        physics.SetLayerName(EnemyLayer, "Enemy");
-        physics.SetLayerName(PlayerLayer, "Player");
-        physics.SetLayerName(BodyLayer, "DeadBody");
-        // The body falls through the level into the water; the walkers meet only ground and each other.
-        physics.IgnoreLayerCollision(BodyLayer, GroundLayer);
-        physics.IgnoreLayerCollision(BodyLayer, PlayerLayer);
-        physics.IgnoreLayerCollision(BodyLayer, EnemyLayer);
-
-        AddBlock(-4.5f, -platformExtras * 0.5f, 9f, platformExtras + 1f);
-        var water = scene.CreateObject("Water");
-        water.tag = "Water";
-        water.transform.position = new Vector3(100f, -3f, 0f);
-        var wc = water.AddComponent<BoxCollider2D>();
-        wc.size = new Vector2(400f, 2.6f);
-        wc.isTrigger = true;
-
-        var bodyObject = scene.CreateObject("DeadPlayer");
-        bodyObject.layer = BodyLayer;
-        var bodyRb = bodyObject.AddComponent<Rigidbody2D>();
-        var bodyCircle = bodyObject.AddComponent<CircleCollider2D>();
-        bodyCircle.radius = GameTuning.playerRadius;
-        bodyMaterials = new Material[2];
-        for (int i = 0; i < bodyMaterials.Length; i++)
-        {
-            var part = scene.CreateObject("BodyPart" + i, bodyObject.transform).AddComponent<SpriteRenderer>();
-            bodyMaterials[i] = part.material;
-        }
-        body = bodyObject.AddComponent<DeadPlayer>();
-        body.rbBody = bodyRb;
-        body.flashMat = bodyMaterials;
-        body.flashDuration = 0.5f;
-
-        var playerObject = scene.CreateObject("Player");
-        playerObject.tag = "Player";
-        playerObject.layer = PlayerLayer;
-        var rb = playerObject.AddComponent<Rigidbody2D>();
-        rb.gravityScale = GameTuning.playerGravityScale;
-        rb.freezeRotation = true;
-        var circle = playerObject.AddComponent<CircleCollider2D>();
-        circle.radius = GameTuning.playerRadius;
-        circle.friction = GameTuning.playerFriction;
-        var anim = playerObject.AddComponent<Animator>();
-        anim.AddState("PlayerIdle", new AnimationClip("PlayerIdle", 1f, loop: true));
-        anim.AddState("PlayerRunB", new AnimationClip("PlayerRunB", 1f, loop: true));
-        player = playerObject.AddComponent<PlayerControl>();
-        player.rb = rb;
-        player.anim = anim;
-        player.moveSpeed = GameTuning.moveSpeed;
-        player.jumpVelocity = GameTuning.jumpVelocity;
-        player.diveVelocity = GameTuning.diveVelocity;
-        player.platformLayerMask = physics.GetMask("Ground");
-        player.boxCastOrigin = GameTuning.playerBoxCastOrigin;
-        player.boxCastSize = GameTuning.playerBoxCastSize;
-        player.edgeCollisonTolerance = GameTuning.edgeCollisonTolerance;
-        player.deadPlayer = bodyObject;
-        contacts = playerObject.AddComponent<ContactLog>();
-        contacts.player = player;
-    }
-
-    /// <summary>Lays the elements out from x = 0: ground, spike pits, springs and gaps (enemies are placed on their own).</summary>
+    /// <summary>Adds elements (type, height, length) to the stage's level, laid out from x = 0 in this order.</summary>
     public ActorStage Level(params (int type, int height, int length)[] elements)
     {
-        foreach (var (type, h, length) in elements)
-        {
-            var kind = ElementCode.KindOf(type);
-            if (kind == ElementKind.Ground) Ground(_x, h, length);
-            else if (kind == ElementKind.Spikes)
-            {
-                Ground(_x, h - 1, length);
-                var spikes = scene.CreateObject("Spikes");
-                spikes.tag = "Death";
-                spikes.transform.position = new Vector3(_x + length * 0.5f, LevelHeights.yPositions[h] - 0.22f + 0.025f * (h - 1), 0f);
-                var sc = spikes.AddComponent<BoxCollider2D>();
-                sc.size = new Vector2(length - GameTuning.spikeColliderInset, GameTuning.spikeColliderHeight);
-                sc.isTrigger = true;
-            }
-            else if (kind == ElementKind.Spring)
-            {
-                float y = LevelHeights.yPositions[h];
-                AddBlock(_x + 0.5f, y * 0.5f - platformExtras * 0.5f - 0.5f, 1f, h + 1 + platformExtras);
-                var spring = scene.CreateObject("Spring");
-                spring.tag = "Spring";
-                spring.transform.position = new Vector3(_x + length * 0.5f, y - 0.5f + 0.025f * (h - 1), 0f);
-                var sc = spring.AddComponent<BoxCollider2D>();
-                sc.size = new Vector2(0.8f, 0.4f);
-                sc.offset = new Vector2(0f, 0.45f);
-                sc.isTrigger = true;
-            }
-            _x += length;
-        }
+        foreach (var (type, h, length) in elements) _elements.Add(new LevelData(type, h, length));
         return this;
     }
 
-    void Ground(int x, int h, int length)
-    {
-        if (h < 0) AddBlock(x + length * 0.5f, -0.475f - platformExtras * 0.5f, length, platformExtras + 0.05f);
-        else AddBlock(x + length * 0.5f, LevelHeights.yPositions[h] * 0.5f - platformExtras * 0.5f, length, platformExtras + h + 1);
-    }
-
-    void AddBlock(float cx, float cy, float width, float height)
-    {
-        var block = scene.CreateObject("Ground");
-        block.tag = "Ground";
-        block.layer = GroundLayer;
-        block.transform.position = new Vector3(cx, cy, 0f);
-        var c = block.AddComponent<BoxCollider2D>();
-        c.size = new Vector2(width, height);
-        c.offset = new Vector2(0f, -0.22f);
-    }
-
-    /// <summary>The character set up and started, as a run begins; it stands after a few frames.</summary>
+    /// <summary>Boots the game on the stage's level and presses Play: the runner runs from the start.</summary>
     public ActorStage Start()
     {
-        host.Step();
-        player.InitializePlayer();
-        player.StartPlayer();
+        var level = NrbfWriter.ListToBytes(_elements, GameIdentity.RecordLibrary);
+        parts.levelObjectControl.textLevelData = [new LevelAsset("stage", level)];
+        parts.gameControl.levelStartAt = 0;
+        _rig.Boot();
+        _rig.StartRun();
         return this;
     }
 
-    /// <summary>Runs frame by frame, tapping (key A) in each frame where tap says so, until x passes untilX.</summary>
+    /// <summary>
+    /// Runs frame by frame, tapping (the game's tap key) in each frame where tap says so, until the runner's x passes
+    /// untilX or it is gone (dead, or hidden by the test).
+    /// </summary>
     public void RunTo(float untilX, Func<PlayerControl, bool> tap, int maxFrames = 600)
     {
-        for (int i = 0; i < maxFrames && player.transform.position.X < untilX && player.gameObject.activeSelf; i++)
+        for (int i = 0; i < maxFrames && x < untilX && player.gameObject.activeSelf; i++)
         {
-            if (tap(player)) scene.input.ReportKeyPressed(Key.A);
+            if (tap(player)) _rig.TapKey();
             host.Step();
         }
     }
 
-    public float x => player.transform.position.X;
-    public float y => player.transform.position.Y;
-
-    public void Dispose() => _temp.Dispose();
-}
-
-/// <summary>What the character met: deadly contacts as the game's own rules judge them.</summary>
-public sealed class ContactLog : Behaviour
-{
-    public PlayerControl player = null!;
-    public readonly List<string> fatal = new();
-    public int groundContacts;
-
-    // Runs after the character's own handler, so a lift it made already shows here as standing on top.
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    /// <summary>The next walker of the level's ring, shown and walking at a place, as the streaming shows one.</summary>
+    public EnemyControl Walker(Vector3 at, int direction = 0)
     {
-        if (!collision.gameObject.CompareTag("Ground")) return;
-        groundContacts++;
-        if (!player.CheckEdgeCollisionOld(collision.collider.bounds))
-            fatal.Add($"wall at x {collision.collider.bounds.min.X} top {collision.collider.bounds.max.Y}, character at {transform.position}");
+        var lev = parts.levelObjectControl;
+        var go = lev.enemys.First(e => !e.activeSelf);
+        go.SetActive(true);
+        var walker = go.GetComponent<EnemyControl>()!;
+        walker.PlaceEnemy(direction);
+        go.transform.position = at;
+        return walker;
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (other.CompareTag("Water") || other.CompareTag("Death")) fatal.Add($"{other.tag} at {transform.position}");
-    }
+    /// <summary>
+    /// The runner's physics pose, where the game judges its contacts and its ground; what is drawn (its transform) is
+    /// smoothed between the 50 Hz steps and trails this by up to a step.
+    /// </summary>
+    public float x => player.rb.position.X;
+    public float y => player.rb.position.Y;
+
+    public void Dispose() => _rig.Dispose();
 }

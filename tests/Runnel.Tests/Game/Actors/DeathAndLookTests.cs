@@ -1,5 +1,6 @@
 using Runnel.Engine;
 using Runnel.Game;
+using Runnel.Game.Composition;
 using static Runnel.Game.Level.ElementCode;
 
 namespace Runnel.Tests.Game.Actors;
@@ -42,19 +43,20 @@ public class DeathAndLookTests
         }
         Assert.Equal(kind == Death.ByEnemy ? 0.25f : 1f, time.timeScale);
 
-        // The flash fades from nearly full; the slow one lasts four times as long in real frames.
+        // The flash fades from nearly full; the slow one lasts four times as long in real frames (of 1/60 s).
+        int flashFrames = (int)MathF.Ceiling(GameTuning.deadFlashDuration * 60f - 1e-3f);
         stage.host.Step();
         float first = stage.bodyMaterials[0].flashAmount;
         if (kind == Death.Drown) Assert.Equal(0f, first);
         else Assert.InRange(first, 0.9f, 1f);
         Assert.All(stage.bodyMaterials, m => Assert.Equal(first, m.flashAmount));
 
-        stage.host.RunFrames(31);   // 0.5 s of real time: the plain flash is over
+        stage.host.RunFrames(flashFrames + 1);   // the flash's time in real time: the plain flash is over
         Assert.Equal(kind == Death.ByEnemy ? 0.25f : 1f, time.timeScale);
         if (kind == Death.ByEnemy) Assert.InRange(stage.bodyMaterials[0].flashAmount, 0.6f, 0.8f);
         else Assert.Equal(0f, stage.bodyMaterials[0].flashAmount);
 
-        stage.host.RunFrames(91);   // 2 s of real time in all: the slow motion ends with its flash
+        stage.host.RunFrames(3 * flashFrames + 1);   // four times that in all: the slow motion ends with its flash
         Assert.Equal(1f, time.timeScale);
         Assert.Equal(0f, stage.bodyMaterials[0].flashAmount);
     }

@@ -1,3 +1,5 @@
+using Runnel.Game;
+
 namespace Runnel.Tests.Game.Actors;
 
 // The actors' singletons are static fields: these tests run one at a time with the other scene tests.
@@ -20,19 +22,22 @@ public class DiveLandingTests
         {
             if (wasDiving && !p.diving && float.IsNaN(landX)) (landX, landBottom) = (p.rb.position.X, p.rb.position.Y - 0.5f);
             wasDiving = p.diving;
-            if (next < tapX.Length && p.transform.position.X >= tapX[next]) { next++; return true; }
+            if (next < tapX.Length && p.rb.position.X >= tapX[next]) { next++; return true; }
             return false;
         });
         return (landX, landBottom, stage);
     }
 
+    // A tap acts a physics step (0.1 of run) sooner or later by how the frames (60 Hz) fall on the steps (50 Hz), which
+    // moves with the frames the game spends before Play: the dives below stay that far inside the outcome they show
+    // (4.5 and 5.8 are on such an edge, their outcome decided by that timing alone).
     [Theory]
     // The dive's x, where it lands: anywhere on the step, up to its last part with the body's middle past the edge
-    [InlineData(4.5f)]   // on the step's first half
+    [InlineData(4.6f)]   // on the step's first half
     [InlineData(5.0f)]
     [InlineData(5.5f)]   // the body's middle 0.3 past the edge: the step ended a unit and a half into the spikes' height
     [InlineData(5.6f)]   // 0.4 past it: still on the step, as the feet's box says
-    [InlineData(5.8f)]
+    [InlineData(5.7f)]   // the last dive that lands there: its body's middle 0.4 past the edge however the frames fall
     public void A_dive_that_lands_on_the_step_lands_on_its_top_and_bounces_over_the_spikes(float diveX)
     {
         var (landX, landBottom, stage) = DiveAt(diveX);
@@ -41,7 +46,7 @@ public class DiveLandingTests
             Assert.InRange(landX, 5f, 6.45f);
             // The feet meet the top, not half a step's fall below it (which had the body touch the spikes beside it).
             Assert.InRange(landBottom, StepTop, StepTop + 0.02f);
-            Assert.Empty(stage.contacts.fatal);
+            Assert.Equal(DeathCause.None, stage.death);
             Assert.True(stage.x >= 12f && stage.player.isAlive, $"stopped at {stage.x}, {stage.y}");
         }
     }
@@ -52,6 +57,6 @@ public class DiveLandingTests
     public void A_dive_off_the_step_still_ends_in_the_spikes(float diveX)
     {
         var (_, _, stage) = DiveAt(diveX);
-        using (stage) Assert.Contains(stage.contacts.fatal, f => f.StartsWith("Death", StringComparison.Ordinal));
+        using (stage) Assert.Equal(DeathCause.Spikes, stage.death);
     }
 }

@@ -42,31 +42,27 @@ public class PlayerContactTests
     {
         using var stage = new ActorStage().Level((Ground, 0, 4), (Ground, 1, 6)).Start();
         stage.RunTo(6f, _ => false, maxFrames: 120);
-        Assert.Single(stage.contacts.fatal);
+        Assert.Equal(DeathCause.Wall, stage.death);
+        Assert.False(stage.player.isAlive);
         Assert.True(stage.x < 4f);
 
         using var jumped = new ActorStage().Level((Ground, 0, 4), (Ground, 1, 6)).Start();
         bool tapped = false;
-        jumped.RunTo(8f, p => !tapped && (tapped = p.transform.position.X > 2.5f));
-        Assert.Empty(jumped.contacts.fatal);
+        jumped.RunTo(8f, p => !tapped && (tapped = p.rb.position.X > 2.5f));
+        Assert.Equal(DeathCause.None, jumped.death);
         Assert.True(jumped.x >= 8f);
         Assert.InRange(jumped.y, 1.7f, 1.8f);   // running on the higher block
     }
 
-    static EnemyControl Enemy(ActorStage stage, Vector3 at, Vector2 boxCentre)
+    /// <summary>
+    /// The game's walker standing still at a place, its body's box moved onto the character so that the two touch
+    /// wherever the limit being tried puts the walker: the character judges the contact by their origins alone.
+    /// </summary>
+    static EnemyControl StandingWalker(ActorStage stage, Vector3 at, Vector2 boxCentre)
     {
-        var go = stage.scene.CreateObject("Enemy");
-        go.tag = "Enemy";
-        go.layer = ActorStage.EnemyLayer;
-        go.transform.position = at;
-        var anim = go.AddComponent<Animator>();
-        foreach (var s in new[] { "EnemyRun", "EnemyHit", "EnemyDie" }) anim.AddState(s, new AnimationClip(s, 1f, loop: s == "EnemyRun"));
-        var box = go.AddComponent<BoxCollider2D>();
-        box.isTrigger = true;
-        box.size = new Vector2(0.3f, 0.3f);
-        box.offset = new Vector2(boxCentre.X - at.X, boxCentre.Y - at.Y);
-        var enemy = go.AddComponent<EnemyControl>();
+        var enemy = stage.Walker(at);
         enemy.moveSpeed = 0f;
+        enemy.GetComponent<BoxCollider2D>()!.offset = new Vector2(boxCentre.X - at.X, boxCentre.Y - at.Y);
         return enemy;
     }
 
@@ -87,6 +83,7 @@ public class PlayerContactTests
         player.isInvisible = invisible;
         var p = new Vector3(2f, 1f, 0f);
         player.transform.position = p;
+        player.rb.velocity = Vector2.Zero;   // held still in the air: the run's speed would carry it past the limit
         // Nudged by a unit in the last place where needed, so the difference is the limit itself.
         float ey = p.Y - above;
         while (p.Y - ey > above) ey = MathF.BitIncrement(ey);
@@ -94,13 +91,15 @@ public class PlayerContactTests
         var e = new Vector3(p.X + ahead, ey, 0f);
         Assert.Equal(above, p.Y - e.Y);
         Assert.Equal(p.X + ahead, e.X);
-        var enemy = Enemy(stage, e, new Vector2(p.X, p.Y));
+        var enemy = StandingWalker(stage, e, new Vector2(p.X, p.Y));
 
         stage.host.RunFrames(3);
 
         var anim = enemy.GetComponent<Animator>()!;
         Assert.Equal(stomped ? "EnemyDie" : "EnemyHit", anim.GetCurrentStateName());
         Assert.Equal(!stomped, stage.scene.preferences.HasKey(PreferenceKeys.StruckByEnemy));
+        Assert.Equal(stomped ? DeathCause.None : DeathCause.Enemy, stage.death);
+        Assert.Equal(stomped, stage.player.isAlive);
         if (!stomped)
         {
             Assert.Equal(1, stage.scene.preferences.GetInt(PreferenceKeys.StruckByEnemy));
@@ -114,14 +113,8 @@ public class PlayerContactTests
     public void A_walker_turns_where_its_ground_ends_and_at_a_wall()
     {
         using var stage = new ActorStage().Level((Ground, 0, 3), (Ground, 0, 2), (Ground, 2, 3)).Start();
-        var enemy = Enemy(stage, new Vector3(4.5f, 0f, 0f), new Vector2(4.5f, 0.6f));
-        enemy.moveSpeed = Runnel.Game.Composition.GameTuning.enemySpeed;
-        enemy.boxCastSize = Runnel.Game.Composition.GameTuning.enemyBoxCastSize;
-        enemy.boxCastOrigin = Runnel.Game.Composition.GameTuning.enemyBoxCastOrigin;
-        enemy.wallCasSize = Runnel.Game.Composition.GameTuning.enemyWallCasSize;
-        enemy.wallCastOrigin = Runnel.Game.Composition.GameTuning.enemyWallCastOrigin;
         stage.player.gameObject.SetActive(false);
-        enemy.PlaceEnemy(-1);   // walking right, toward the block two higher at x = 5
+        var enemy = stage.Walker(new Vector3(4.5f, 0f, 0f), direction: -1);   // walking right, toward the block two higher at x = 5
         Assert.Equal(-1f, enemy.transform.localScale.X);
 
         float maxX = 0f, minX = 10f;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Runnel.Engine;
 using Runnel.Engine.Nrbf;
 using Runnel.Game;
+using Runnel.Game.Composition;
 using Runnel.Game.Level;
 
 namespace Runnel.Tests.Game.Level;
@@ -11,105 +12,49 @@ namespace Runnel.Tests.Game.Level;
 public sealed class LevelSingletonsCollection;
 
 /// <summary>
-/// The few objects the level streaming needs, in a headless scene with the real physics: rings of plain ground
-/// blocks and spike rows (sprite and box collider each), enemies, springs with their animations, the corn ring under
-/// a parent at the origin, the goal flag with its animations, and a stand-in for the character's transform.
+/// The level streaming on the whole game scene, headless, with the real physics: the game composed with its own
+/// rings of level pieces (ground blocks, spike rows, walkers, springs, corn) and goal, in rings of the sizes a test
+/// asks for, on the test's levels, booted to its main menu. A test then sets attempts up and streams sections as
+/// the scene controller and the camera do, and reads where the pieces stand.
 /// </summary>
 sealed class LevelRig : IDisposable
 {
+    /// <summary>The art, font, rig and sounds, read once for every rig of the run.</summary>
+    static readonly GameAssets Assets = new();
+
     public readonly TempScene temp = new();
     public Scene scene => temp.scene;
-    public readonly LevelObjectControl level;
-    public readonly CoinControl coinControl;
-    public readonly GameObject[] platforms, spikes, enemies, springs;
-    public readonly Transform[] coins;
-    public readonly GameObject goal;
-    public readonly Transform player;
-    public readonly ParticleSystem confetti;
-    public const int GroundLayer = 8;
+    public readonly GameSceneParts parts;
+    public LevelObjectControl level => parts.levelObjectControl;
+    public CoinControl coinControl => parts.coinControl;
+    public GameObject[] platforms => level.platforms;
+    public GameObject[] spikes => level.spikes;
+    public GameObject[] enemies => level.enemys;
+    public GameObject[] springs => level.springs;
+    public Transform[] coins => coinControl.coins;
+    public GameObject goal => level.goal;
+    /// <summary>The runner's object, whose place the streaming reckons the random walkers from.</summary>
+    public Transform player => parts.player.transform;
+    /// <summary>The goal's bursts.</summary>
+    public ParticleSystem[] confetti => level.confetti;
 
-    public LevelRig(LevelAsset[] levels, int sceneWidth = 9, int levelStartAt = 0, int ringSize = 16, int coinRingSize = 16,
-        float[]? yPositions = null)
+    public LevelRig(LevelAsset[] levels, int sceneWidth = 9, int levelStartAt = 0, int ringSize = 16, int coinRingSize = 16)
     {
-        // The game controller's two settings the streaming reads; its start-up is not part of these tests.
-        GameControl.instance = new GameControl { sceneWidth = sceneWidth, levelStartAt = levelStartAt };
-        scene.physics.SetLayerName(GroundLayer, "Ground");
-
-        platforms = Ring("Ground", ringSize, go =>
-        {
-            go.tag = "Ground";
-            go.layer = GroundLayer;
-            go.AddComponent<SpriteRenderer>().drawMode = SpriteDrawMode.Tiled;
-            go.AddComponent<BoxCollider2D>();
-        });
-        spikes = Ring("Spikes", ringSize, go =>
-        {
-            go.tag = "Death";
-            go.AddComponent<SpriteRenderer>().drawMode = SpriteDrawMode.Tiled;
-            go.AddComponent<BoxCollider2D>().isTrigger = true;
-        });
-        enemies = Ring("Enemy", ringSize, go => go.tag = "Enemy");
-        springs = Ring("Spring", ringSize, go =>
-        {
-            go.tag = "Spring";
-            go.AddComponent<Spring>().anim = AnimatorWith(go, "SpringIdle", "SpringBounce");
-        });
-
-        var coinParent = scene.CreateObject("Coins");
-        coins = new Transform[coinRingSize];
-        for (int i = 0; i < coinRingSize; i++)
-        {
-            var c = scene.CreateObject("Coin" + i, coinParent.transform);
-            c.tag = "Coin";
-            c.AddComponent<CircleCollider2D>().isTrigger = true;
-            coins[i] = c.transform;
-        }
-        coinControl = coinParent.AddComponent<CoinControl>();
-        coinControl.coins = coins;
-
-        goal = scene.CreateObject("Goal");
-        goal.tag = "Finish";
-        AnimatorWith(goal, "GoalIdle", "GoalWin");
-        goal.AddComponent<GoalScript>();
-
-        player = scene.CreateObject("Player").transform;
-        confetti = scene.CreateObject("Confetti").AddComponent<ParticleSystem>();
-
-        var levelObject = scene.CreateObject("LevelObjects");
-        level = levelObject.AddComponent<LevelObjectControl>();
+        parts = GameScene.Compose(scene, assets: Assets,
+            rings: new LevelRingSizes(ringSize, ringSize, ringSize, ringSize, coinRingSize));
         level.textLevelData = levels;
-        level.platforms = platforms;
-        level.spikes = spikes;
-        level.enemys = enemies;
-        level.springs = springs;
-        level.goal = goal;
-        level.playerPos = player;
-        level.yPositions = yPositions ?? LevelHeights.yPositions;
-        level.confetti = [confetti];
-
+        var gc = parts.gameControl;
+        gc.levelStartAt = levelStartAt;
+        gc.sceneWidth = sceneWidth;
         temp.host.Step();
+        Assert.True(temp.host.RunUntil(() => parts.ui.panelMainMenu.activeInHierarchy && !parts.ui.panelFade.activeInHierarchy, 600),
+            "the main menu never came up");
+        // The boot works the width out from the screen for every later set-up; the test's stands instead.
+        gc.sceneWidth = sceneWidth;
     }
 
     public LevelRig(string levelText, int sceneWidth = 9, int levelStartAt = 0, int ringSize = 16, int coinRingSize = 16)
         : this([Asset(levelText)], sceneWidth, levelStartAt, ringSize, coinRingSize) { }
-
-    GameObject[] Ring(string name, int n, Action<GameObject> build)
-    {
-        var ring = new GameObject[n];
-        for (int i = 0; i < n; i++)
-        {
-            ring[i] = scene.CreateObject(name + i);
-            build(ring[i]);
-        }
-        return ring;
-    }
-
-    public static Animator AnimatorWith(GameObject go, params string[] states)
-    {
-        var anim = go.AddComponent<Animator>();
-        foreach (var s in states) anim.AddState(s, new AnimationClip(s, 1f));
-        return anim;
-    }
 
     /// <summary>A level from its text dump, elements separated by spaces: "1,0,3 0,0,2 30,1,1".</summary>
     public static List<LevelData> Parse(string text) =>
@@ -119,7 +64,7 @@ sealed class LevelRig : IDisposable
 
     public static LevelAsset Asset(string text) => new("test.txt", NrbfWriter.ListToBytes(Parse(text), Runnel.Game.GameIdentity.RecordLibrary));
 
-    /// <summary>The set-up of an attempt, as the scene controller runs it.</summary>
+    /// <summary>The level's part of an attempt's set-up, as the scene controller runs it.</summary>
     public void SetUp(int currentLevel = 0)
     {
         level.InitializeObjects();

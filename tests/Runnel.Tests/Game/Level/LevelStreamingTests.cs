@@ -179,8 +179,9 @@ public class LevelStreamingTests
         rig.SetUp();
         rig.level.StartLevelWin();
         Assert.Equal("GoalWin", rig.goal.GetComponent<Animator>()!.GetCurrentStateName());
-        Assert.False(rig.confetti.isPlaying);
+        Assert.NotEmpty(rig.confetti);
+        Assert.All(rig.confetti, c => Assert.False(c.isPlaying));
         rig.level.EndLevelWin();
-        Assert.True(rig.confetti.isPlaying);
+        Assert.All(rig.confetti, c => Assert.True(c.isPlaying));
     }
 }

@@ -30,7 +30,11 @@ public class PoolTests
         public void Dispose() => temp.Dispose();
     }
 
-    static void Animated(GameObject go) => LevelRig.AnimatorWith(go, ["Still", .. EffectStates, "EffectCollect"]);
+    static void Animated(GameObject go)
+    {
+        var anim = go.AddComponent<Animator>();
+        foreach (var s in (string[])["Still", .. EffectStates, "EffectCollect"]) anim.AddState(s, new AnimationClip(s, 1f));
+    }
 
     static void Debris(GameObject go, bool threeD)
     {
