@@ -51,8 +51,10 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The window's icons are decoded meanwhile on a worker; they are set once the window is in place.
+        // The window's icons are decoded meanwhile on a worker; they are set once the window is in place. The
+        // memory the first textures take is readied meanwhile too (see TextureMemory).
         var icons = Task.Run(() => LoadWindowIcons(made()));
+        TextureMemory.Prepare();
         // Hidden until it is in place: the monitors can only be asked once the window exists. It opens at the
         // default size, which every display can make; the size wanted is checked against the monitors first.
         // No multisampling: sprites have soft edges of their own, and a multisampled pixel where two pieces of a
@@ -143,7 +145,9 @@ public sealed class DesktopHost : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         _scene.Begin();
+        TextureMemory.Release();
         _renderer.Load(_scene.rendering);
+        TextureMemory.Settle();
         while (!Raylib.WindowShouldClose() && !_scene.application.quitRequested)
         {
             if (frames is { } budget && frame >= budget) break;
