@@ -39,17 +39,41 @@ public sealed class DesktopHost : IDisposable
     /// here meanwhile), then waits for <paramref name="composed"/>, which finishes the composition and gives the bot.
     /// </summary>
     public DesktopHost(Scene scene, RunOptions options, Func<AutoplayDriver?> composed)
+        : this(() => scene, options, composed)
     {
-        _scene = scene;
+    }
+
+    /// <summary>
+    /// As above, with the scene itself still being made on another thread: <paramref name="made"/> waits for it once
+    /// the window exists (nothing here before that needs it).
+    /// </summary>
+    public DesktopHost(Func<Scene> made, RunOptions options, Func<AutoplayDriver?> composed)
+    {
         _options = options;
-        _memory = new WindowMemory(scene.preferences);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window's icons are decoded meanwhile on a worker; they are set once the window is in place. The
+        // memory the first textures take is readied meanwhile too (see TextureMemory).
+        var icons = Task.Run(() => LoadWindowIcons(made()));
+        TextureMemory.Prepare();
         // Hidden until it is in place: the monitors can only be asked once the window exists. It opens at the
         // default size, which every display can make; the size wanted is checked against the monitors first.
         // No multisampling: sprites have soft edges of their own, and a multisampled pixel where two pieces of a
         // tiled block meet reads each piece's texture a little beyond its edge, which showed faint seams in the ground.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(RunOptions.DefaultWidth, RunOptions.DefaultHeight, "Runnel");
+        Scene scene;
+        try
+        {
+            scene = made();
+        }
+        catch
+        {
+            // The scene could not be made: no window stays open behind the error.
+            Raylib.CloseWindow();
+            throw;
+        }
+        _scene = scene;
+        _memory = new WindowMemory(scene.preferences);
         var monitors = Monitors();
         if (WindowSize.CheckCommandLine(options.width, options.height, monitors) is { } tooLarge)
         {
@@ -66,7 +90,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (pause, back out of a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        SetWindowIcons(scene);
+        SetWindowIcons(icons.GetAwaiter().GetResult());
         if (wanted.fullscreen) Raylib.ToggleBorderlessWindowed();
         try
         {
@@ -87,9 +111,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// The window's icon: every size of the application icon there is (the desktop picks the one it needs), else the
-    /// single window icon of older asset folders.
+    /// single window icon of older asset folders. Decoding needs no window.
     /// </summary>
-    static unsafe void SetWindowIcons(Scene scene)
+    static Raylib_cs.Image[] LoadWindowIcons(Scene scene)
     {
         var images = new List<Raylib_cs.Image>();
         foreach (int size in WindowIconSizes)
@@ -99,10 +123,14 @@ public sealed class DesktopHost : IDisposable
         }
         string single = scene.storage.AssetPath(Path.Combine("sprites", "icon.png"));
         if (images.Count == 0 && File.Exists(single)) images.Add(Raylib.LoadImage(single));
-        if (images.Count == 0) return;
-        var array = images.ToArray();
-        fixed (Raylib_cs.Image* first = array) Raylib.SetWindowIcons(first, array.Length);
-        foreach (var image in array) Raylib.UnloadImage(image);
+        return images.ToArray();
+    }
+
+    static unsafe void SetWindowIcons(Raylib_cs.Image[] images)
+    {
+        if (images.Length == 0) return;
+        fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 
     /// <summary>Runs until the window closes, the scene quits, or the frame budget is spent.</summary>
@@ -117,7 +145,9 @@ public sealed class DesktopHost : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         _scene.Begin();
+        TextureMemory.Release();
         _renderer.Load(_scene.rendering);
+        TextureMemory.Settle();
         while (!Raylib.WindowShouldClose() && !_scene.application.quitRequested)
         {
             if (frames is { } budget && frame >= budget) break;

@@ -18,7 +18,11 @@ public static class Launcher
     /// </summary>
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr, Func<Scene, GameSceneParts?>? compose = null)
     {
-        compose ??= scene => SceneCatalog.Compose(options.scene, scene, options);
+        // The game's atlas and font, read ahead while a window's scene is being made (see RunWindow); a headless run
+        // reads them as it composes.
+        var assets = new GameAssets();
+        bool readAhead = compose == null && !options.headless;
+        compose ??= scene => SceneCatalog.Compose(options.scene, scene, options, readAhead ? assets : null);
         // One level played by the bot needs no data folder: every replay runs on a scratch folder of its own.
         if (options.autoplay && (options.level != null || options.levelFile != null)) return PlayOneLevel(options, stdout, stderr);
         string dataPath;
@@ -54,6 +58,7 @@ public static class Launcher
         }
         using (folderLock)
         {
+            if (readAhead) _ = Task.Run(() => SceneCatalog.ReadAhead(options.scene, assets, Storage.DefaultAssetsPath, RaylibRenderer.Prefetch));
             CheckListing(dataPath, stderr);
             return RunLocked(options, compose, dataPath, stdout, stderr);
         }
@@ -140,62 +145,81 @@ public static class Launcher
         // first. A window's frames are paced, so its own first seconds warm it.
         var stats = options.stats ? new FrameStats(waitForQuietJit: !options.headless) : null;
         if (stats != null && options.headless) WarmUp(options, compose);
-        var scene = NewScene(options, dataPath, line =>
+        Action<string> logSink = line =>
         {
             stderr.WriteLine(line);
             logFile?.WriteLine(line);
-        });
-        signals.Attach(scene);
-        // A window's scene is composed (and its images decoded) on a worker while the window opens, the longest
-        // part of the start; the window then waits for it.
-        var composing = options.headless ? null : Task.Run(() =>
-        {
-            var composed = compose(scene);
-            RaylibRenderer.Prefetch(scene.rendering);
-            return composed;
-        });
-        var parts = options.headless ? compose(scene) : null;
-        var autoplay = options.headless ? NewAutoplay(options, scene, parts, stdout) : null;
+        };
+        if (!options.headless) return RunWindow(options, compose, dataPath, signals, logSink, stats, stdout, stderr);
 
-        if (options.headless)
+        var scene = NewScene(options, dataPath, logSink);
+        signals.Attach(scene);
+        var parts = compose(scene);
+        var autoplay = NewAutoplay(options, scene, parts, stdout);
+        var host = autoplay != null ? new HeadlessHost(scene, PlaySession.FrameTime) : new HeadlessHost(scene);
+        int? attempts = autoplay == null ? null : options.attempts ?? (options.stats ? RunOptions.DefaultStatsAttempts : null);
+        if (autoplay != null && attempts is { } count) PlanAhead(autoplay, host, count);
+        int frames = options.frames ?? (attempts != null ? int.MaxValue
+            : autoplay != null ? RunOptions.DefaultAutoplayFrames : RunOptions.DefaultHeadlessFrames);
+        int ended = 0;
+        for (int i = 0; i < frames && !host.stopped && (attempts == null || autoplay!.attempts < attempts); i++)
         {
-            var host = autoplay != null ? new HeadlessHost(scene, PlaySession.FrameTime) : new HeadlessHost(scene);
-            int? attempts = autoplay == null ? null : options.attempts ?? (options.stats ? RunOptions.DefaultStatsAttempts : null);
-            if (autoplay != null && attempts is { } count) PlanAhead(autoplay, host, count);
-            int frames = options.frames ?? (attempts != null ? int.MaxValue
-                : autoplay != null ? RunOptions.DefaultAutoplayFrames : RunOptions.DefaultHeadlessFrames);
-            int ended = 0;
-            for (int i = 0; i < frames && !host.stopped && (attempts == null || autoplay!.attempts < attempts); i++)
+            stats?.BeginFrame();
+            autoplay?.BeforeFrame();
+            host.Step();
+            autoplay?.AfterFrame();
+            stats?.EndFrame();
+            // Outside the measured frame: reading the working set allocates.
+            if (attempts != null && autoplay!.attempts != ended)
             {
-                stats?.BeginFrame();
-                autoplay?.BeforeFrame();
-                host.Step();
-                autoplay?.AfterFrame();
-                stats?.EndFrame();
-                // Outside the measured frame: reading the working set allocates.
-                if (attempts != null && autoplay!.attempts != ended)
-                {
-                    ended = autoplay.attempts;
-                    if (ended == WorkingSetAttempt || ended == attempts)
-                        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"attempt={ended} working_set_mb={Environment.WorkingSet / (1024.0 * 1024.0):0.0}"));
-                }
+                ended = autoplay.attempts;
+                if (ended == WorkingSetAttempt || ended == attempts)
+                    stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"attempt={ended} working_set_mb={Environment.WorkingSet / (1024.0 * 1024.0):0.0}"));
             }
-            scene.End();
         }
-        else
+        scene.End();
+        if (stats != null) stdout.WriteLine(stats.Summary());
+        return 0;
+    }
+
+    /// <summary>
+    /// The window's start: the scene is made and composed on a worker (its images decoded as soon as it names them)
+    /// while the window opens on this thread, the longest part of the start; the window then waits for the scene.
+    /// </summary>
+    static int RunWindow(RunOptions options, Func<Scene, GameSceneParts?> compose, string dataPath, QuitSignals signals,
+        Action<string> logSink, FrameStats? stats, TextWriter stdout, TextWriter stderr)
+    {
+        var made = new TaskCompletionSource<Scene>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var composing = Task.Run(() =>
         {
-            DesktopHost window;
+            Scene scene;
             try
             {
-                window = new DesktopHost(scene, options, () => NewAutoplay(options, scene, composing!.GetAwaiter().GetResult(), stdout));
+                scene = NewScene(options, dataPath, logSink);
+                signals.Attach(scene);
+                scene.rendering.imageNamed = RaylibRenderer.Prefetch;
             }
-            catch (WindowSizeException e)
+            catch (Exception e)
             {
-                stderr.WriteLine(e.Message);
-                return Cli.BadArguments;
+                made.SetException(e);
+                throw;
             }
-            using (window) window.Run(stats);
+            made.SetResult(scene);
+            return compose(scene);
+        });
+        Scene Made() => made.Task.GetAwaiter().GetResult();
+
+        DesktopHost window;
+        try
+        {
+            window = new DesktopHost(Made, options, () => NewAutoplay(options, Made(), composing.GetAwaiter().GetResult(), stdout));
         }
+        catch (WindowSizeException e)
+        {
+            stderr.WriteLine(e.Message);
+            return Cli.BadArguments;
+        }
+        using (window) window.Run(stats);
         if (stats != null) stdout.WriteLine(stats.Summary());
         return 0;
     }

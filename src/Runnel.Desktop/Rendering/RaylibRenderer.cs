@@ -83,15 +83,21 @@ public sealed unsafe class RaylibRenderer
     /// <summary>Starts decoding the scene's images on worker threads; <see cref="Load"/> then only uploads them.</summary>
     public static void Prefetch(RenderSystem rendering)
     {
+        foreach (var path in new[] { rendering.atlas?.imagePath, rendering.font?.imagePath }) Prefetch(path);
+    }
+
+    /// <summary>
+    /// Starts decoding one image on a worker thread (the scene names it as it is composed: see
+    /// <see cref="RenderSystem.imageNamed"/>); <see cref="Load"/> then only uploads it.
+    /// </summary>
+    public static void Prefetch(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
         // raylib's loaders log each file they read unless told otherwise first; the window sets the same level later.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        foreach (var path in new[] { rendering.atlas?.imagePath, rendering.font?.imagePath })
-        {
-            if (string.IsNullOrEmpty(path) || !File.Exists(path)) continue;
-            string full = Path.GetFullPath(path);
-            lock (Decoding)
-                if (!Decoding.ContainsKey(full)) Decoding[full] = Task.Run(() => Raylib.LoadImage(full));
-        }
+        string full = Path.GetFullPath(path);
+        lock (Decoding)
+            if (!Decoding.ContainsKey(full)) Decoding[full] = Task.Run(() => Raylib.LoadImage(full));
     }
 
     static Texture2D LoadImageTexture(string path, string what)

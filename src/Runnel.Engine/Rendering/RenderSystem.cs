@@ -36,10 +36,35 @@ public sealed class RenderSystem
     public DrawList ui { get; } = new();
 
     /// <summary>The sprite atlas every sprite comes from; the host loads its image as <see cref="TextureIds.Atlas"/>.</summary>
-    public SpriteAtlas? atlas;
+    public SpriteAtlas? atlas
+    {
+        get => _atlas;
+        set
+        {
+            _atlas = value;
+            if (value != null) imageNamed?.Invoke(value.imagePath);
+        }
+    }
 
     /// <summary>The text font; the host loads its image as <see cref="TextureIds.Font"/>.</summary>
-    public FontAtlas? font;
+    public FontAtlas? font
+    {
+        get => _font;
+        set
+        {
+            _font = value;
+            if (value != null) imageNamed?.Invoke(value.imagePath);
+        }
+    }
+
+    SpriteAtlas? _atlas;
+    FontAtlas? _font;
+
+    /// <summary>
+    /// Called with the image's path when the atlas or the font is set, on the thread that sets it: a window host
+    /// starts reading the image then, while the rest of the scene is still being composed.
+    /// </summary>
+    public Action<string>? imageNamed;
 
     /// <summary>The clear colour behind everything when there is no camera.</summary>
     public Color background = new(0.55f, 0.8f, 0.95f, 1f);

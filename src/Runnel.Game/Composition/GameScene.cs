@@ -69,6 +69,20 @@ public static partial class GameScene
         return b.parts;
     }
 
+    /// <summary>The sprite atlas and the font, in the assets folder.</summary>
+    static readonly string AtlasFile = Path.Combine("sprites", "atlas.json"), FontFile = Path.Combine("fonts", "font.json");
+
+    /// <summary>
+    /// Reads the atlas and the font into <paramref name="assets"/> ahead of <see cref="Compose"/> with the same set,
+    /// and names their images to <paramref name="imageNamed"/>: a window host does this while the scene itself is
+    /// still being made, so that the images (the longest read of the start) are decoded sooner.
+    /// </summary>
+    public static void ReadAhead(GameAssets assets, string assetsPath, Action<string> imageNamed)
+    {
+        imageNamed(assets.Get(Path.Combine(assetsPath, AtlasFile), SpriteAtlas.Load).imagePath);
+        imageNamed(assets.Get(Path.Combine(assetsPath, FontFile), FontAtlas.Load).imagePath);
+    }
+
     sealed partial class Builder
     {
         readonly Scene scene;
@@ -83,9 +97,9 @@ public static partial class GameScene
             this.scene = scene;
             this.shared = shared;
             this.rings = rings;
-            atlas = Read(scene.storage.AssetPath(Path.Combine("sprites", "atlas.json")), SpriteAtlas.Load);
+            atlas = Read(scene.storage.AssetPath(AtlasFile), SpriteAtlas.Load);
             scene.rendering.atlas = atlas;
-            scene.rendering.font = Read(scene.storage.AssetPath(Path.Combine("fonts", "font.json")), FontAtlas.Load);
+            scene.rendering.font = Read(scene.storage.AssetPath(FontFile), FontAtlas.Load);
             scene.rendering.SetSortingLayers(SortingLayers);
         }
 
