@@ -10,8 +10,9 @@ namespace Runnel.Desktop;
 /// grown by a block as large as the first textures before the window opens, a worker touches its pages (as huge
 /// pages where the system allows) while the window opens, and the block is freed just before the textures are made,
 /// which then take it over already mapped (the atlas in 5 ms). malloc's own settings are held so that the block stays
-/// in the heap meanwhile and put back afterwards, when what is left over is handed back to the system. Elsewhere,
-/// or without glibc's malloc, nothing is done; a GPU driver simply never uses the block.
+/// in the heap meanwhile and put back afterwards, when what is left over is handed back to the system. It is done
+/// only where no GPU render node exists (no /dev/dri), so where the software renderer is certain: a GPU driver keeps
+/// textures in memory of its own and would never use the block. Elsewhere, or without glibc's malloc, nothing is done.
 /// </summary>
 internal static unsafe class TextureMemory
 {
@@ -77,7 +78,7 @@ internal static unsafe class TextureMemory
     {
         if (_resolved) return _mallopt != null;
         _resolved = true;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return false;
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/dri") || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return false;
         // gnu_get_libc_version is glibc's own: another C library's malloc is left alone.
         if (!NativeLibrary.TryGetExport(libc, "gnu_get_libc_version", out _)
             || !NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt)
