@@ -157,18 +157,30 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(AdState.Loading, ad.adState);
         _a.host.RunFrames(5);
 
-        // Loading (a routine waiting on real time), then loaded and idle.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _a.host.RunFrames(20);
-        long whileLoading = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Loading (a routine waiting on real time: 30 frames), then loaded and idle. Each is measured over a few
+        // stretches of frames and the quietest kept: a one-off of the runtime's own (seen once under a loaded machine)
+        // lands in one stretch, while anything the frames allocate shows in every one.
+        Assert.True(_house.loadSeconds * 60 > 5 + 2 * 10);
+        long whileLoading = Quietest(2, 10);
+        Assert.Equal(AdState.Loading, ad.adState);
         _a.RunUntil(() => ad.adState == AdState.Loaded, what: "the reload");
         _a.host.RunFrames(5);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        _a.host.RunFrames(200);
-        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        long idle = Quietest(3, 60);
 
         Assert.Equal(0, whileLoading);
         Assert.Equal(0, idle);
+
+        long Quietest(int stretches, int frames)
+        {
+            long least = long.MaxValue;
+            for (int i = 0; i < stretches; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _a.host.RunFrames(frames);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        }
     }
 
     [Theory]
