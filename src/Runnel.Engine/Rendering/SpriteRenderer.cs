@@ -271,9 +271,17 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         if (t > 0f) rows[nr++] = new Span(y1 - t, y1, s.y, tp, t);
         if (centreH > 0f && h - b - t > eps) rows[nr++] = new Span(y0 + b, y1 - t, cy, ch, centreH / ppu);
         if (b > 0f) rows[nr++] = new Span(y0, y0 + b, s.y + s.height - bp, bp, b);
+        // Each span's pieces that can reach the view, worked out once for all the rows or columns it meets.
+        Span4Range colRange = default, rowRange = default;
+        for (int i = 0; i < nc; i++) q.Columns(cols[i], out colRange[i].first, out colRange[i].last);
+        for (int j = 0; j < nr; j++) q.Rows(rows[j], out rowRange[j].first, out rowRange[j].last);
         for (int j = 0; j < nr; j++)
+        {
+            if (rowRange[j].first > rowRange[j].last) continue;
             for (int i = 0; i < nc; i++)
-                q.Tile(cols[i], rows[j]);
+                if (colRange[i].first <= colRange[i].last)
+                    q.Fill(cols[i], colRange[i].first, colRange[i].last, rows[j], rowRange[j].first, rowRange[j].last);
+        }
     }
 
     internal override void CopyFrom(Component source)
@@ -312,6 +320,18 @@ internal readonly struct Span
 internal struct Span4
 {
     Span _first;
+}
+
+/// <summary>A range of pieces, first to last.</summary>
+internal struct PieceRange
+{
+    public int first, last;
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct Span4Range
+{
+    PieceRange _first;
 }
 
 /// <summary>Writes a renderer's quads into a draw list: transforms the corners and drops what lies outside the view.</summary>
@@ -379,10 +399,32 @@ internal ref struct QuadWriter
     /// <summary>Covers the rectangle with pieces: columns left to right, rows top to bottom.</summary>
     public void Tile(in Span cols, in Span rows)
     {
-        int nx = cols.pieces, ny = rows.pieces;
-        int i0 = 0, i1 = nx - 1, j0 = 0, j1 = ny - 1;
-        if (_localView && nx > 1) Reach(cols.start, cols.tile, _lx0, _lx1, nx, out i0, out i1);
-        if (_localView && ny > 1) Reach(rows.end, -rows.tile, _ly0, _ly1, ny, out j0, out j1);
+        Columns(cols, out int i0, out int i1);
+        Rows(rows, out int j0, out int j1);
+        Fill(cols, i0, i1, rows, j0, j1);
+    }
+
+    /// <summary>The columns of a span that can reach the view (first past last when none can).</summary>
+    public readonly void Columns(in Span cols, out int first, out int last)
+    {
+        int n = cols.pieces;
+        first = 0;
+        last = n - 1;
+        if (_localView && n > 1) Reach(cols.start, cols.tile, _lx0, _lx1, n, out first, out last);
+    }
+
+    /// <summary>The rows of a span, counted from its top, that can reach the view (first past last when none can).</summary>
+    public readonly void Rows(in Span rows, out int first, out int last)
+    {
+        int n = rows.pieces;
+        first = 0;
+        last = n - 1;
+        if (_localView && n > 1) Reach(rows.end, -rows.tile, _ly0, _ly1, n, out first, out last);
+    }
+
+    /// <summary>The pieces in columns [i0, i1] and rows [j0, j1] of the two spans, each tested against the view.</summary>
+    public void Fill(in Span cols, int i0, int i1, in Span rows, int j0, int j1)
+    {
         for (int j = j0; j <= j1; j++)
         {
             float top = rows.end - j * rows.tile;
