@@ -148,7 +148,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
     void Place(Transform t, Sprite s)
     {
         // Reading the matrix brings the transform up to date; a change after this moves its counter on.
-        _placedMatrix = new Affine2D(t.localToWorldMatrix);
+        _placedMatrix = new Affine2D(t.WorldMatrix());
         _placedVersion = t.version;
         _placedSprite = s;
         _placedSize = _size;
