@@ -10,6 +10,8 @@ if (args.Length > 0 && args[0] == "--game-window-bench") return Runnel.Bench.Gam
 if (args.Length > 0 && args[0] == "--planning-bench") return Runnel.Bench.PlanningBench.Run(args[1..]);
 // The widest window of a single tap on each of the hardest shapes, on the composed game headless: ... -- --tap-windows [--shape N] [--stored-press-ms MS]
 if (args.Length > 0 && args[0] == "--tap-windows") return Runnel.Bench.TapWindows.Run(args[1..]);
+// The headless game frame in a plain loop, for a profiler and quick comparisons: ... -- --game-frame-loop [seconds] [--no-draw-lists]
+if (args.Length > 0 && args[0] == "--game-frame-loop") return Runnel.Bench.GameFrameLoop.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-bench") return Runnel.Bench.RenderWindowBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Runnel.Bench.FrameBenchmarks).Assembly).Run(args);
 return 0;

@@ -170,6 +170,58 @@ public sealed class RendererWindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_clip_cuts_a_turned_quad_and_a_mirrored_one_as_it_cuts_an_upright_one()
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            using var t = new TempScene(width: Width, height: Height);
+            var scene = t.scene;
+            scene.rendering.background = EngineColor.black;
+            scene.ui.canvasScale = 1f;
+            scene.ui.canvasOffset = Vector2.Zero;
+            renderer.Load(scene.rendering);
+
+            var ui = scene.rendering.ui;
+            ui.Clear();
+            ui.PushClip(new(20, 20), new(60, 60));
+            // A diamond around (40, 40) reaching 50 pixels out: only the clip's square of it shows.
+            ref var c = ref ui.Add();
+            c.kind = DrawCommandKind.Quad;
+            c.texture = TextureIds.White;
+            c.u1 = c.v1 = 1;
+            c.bl = new(40, -10);
+            c.br = new(90, 40);
+            c.tr = new(40, 90);
+            c.tl = new(-10, 40);
+            c.color = EngineColor.red;
+            ui.PopClip();
+            ui.PushClip(new(100, 20), new(140, 60));
+            // Mirrored sideways (its left corners on the right), wider than the clip on both sides.
+            Rect(ui, new(150, 0), new(90, 100), EngineColor.green);
+            ui.PopClip();
+
+            var pixels = Frame(renderer, scene);
+            AssertPixel(pixels, 22, 22, 1f, 0f, 0f, "the turned quad's corner of the clip");
+            AssertPixel(pixels, 40, 58, 1f, 0f, 0f, "the turned quad near the clip's top");
+            AssertPixel(pixels, 40, 65, 0f, 0f, 0f, "the turned quad above the clip");
+            AssertPixel(pixels, 15, 40, 0f, 0f, 0f, "the turned quad left of the clip");
+            AssertPixel(pixels, 102, 22, 0f, 1f, 0f, "the mirrored quad inside the clip");
+            AssertPixel(pixels, 138, 58, 0f, 1f, 0f, "the mirrored quad inside the clip's far corner");
+            AssertPixel(pixels, 95, 40, 0f, 0f, 0f, "the mirrored quad left of the clip");
+            AssertPixel(pixels, 145, 40, 0f, 0f, 0f, "the mirrored quad right of the clip");
+            AssertPixel(pixels, 120, 65, 0f, 0f, 0f, "the mirrored quad above the clip");
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
     static void Rect(DrawList list, Vector2 min, Vector2 max, EngineColor color)
     {
         ref var c = ref list.Add();

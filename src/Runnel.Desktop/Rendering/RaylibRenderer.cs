@@ -7,8 +7,11 @@ namespace Runnel.Desktop;
 /// <summary>
 /// Draws the scene's two draw lists in the window: the world through the main camera (its orthographic size × 2
 /// world units fill the viewport's height, y up), then the interface in canvas pixels placed by the interface's
-/// scale and offset; both inside the screen's viewport, with the rest of the window a plain dark surround. Quads are fed to rlgl's batch in list order; it only starts a new draw call when the texture
-/// or the shader changes, so a frame from one atlas is a handful of draw calls.
+/// scale and offset; both inside the screen's viewport, with the rest of the window a plain dark surround.
+/// Both lists are placed in window pixels here and fed to one rlgl batch in list order, drawn once at the end of the
+/// frame: rlgl only starts a new draw call when the texture changes, and only a change of shader (a flash) or of
+/// scissor sends the batch early. A software rasteriser waits for everything sent so far each time, so the
+/// interface's clips cut unturned quads here instead of setting a scissor.
 /// </summary>
 public sealed unsafe class RaylibRenderer
 {
@@ -33,12 +36,17 @@ public sealed unsafe class RaylibRenderer
     float _flashAmount;
     EngineColor _flashColor;
 
-    // Where the viewport lies in the window, for the scissor rectangles.
-    int _viewportX, _viewportY, _windowHeight;
+    // Where the viewport lies in the window, for the scissor rectangles and the placing of quads.
+    int _viewportX, _viewportY, _viewportWidth, _viewportHeight, _windowHeight;
 
-    // Clip rectangles in viewport pixels, y up; each is the intersection with the one below it.
+    // Clip rectangles in viewport pixels, y up; each is the intersection with the one below it and the viewport.
     readonly (int x0, int y0, int x1, int y1)[] _clips = new (int, int, int, int)[MaxClipDepth];
     int _clipDepth;
+    // The scissor set now (window pixels from the top), if any: the viewport's when the window has a surround, a
+    // clip's for a quad that cannot be cut here.
+    bool _scissored;
+    (int x, int y, int w, int h) _scissor;
+    bool _surround;
 
     public RaylibRenderer() { }
 
@@ -144,6 +152,8 @@ public sealed unsafe class RaylibRenderer
         int width = screen.width, height = screen.height;
         _viewportX = screen.viewportX;
         _viewportY = screen.viewportY;
+        _viewportWidth = width;
+        _viewportHeight = height;
         _windowHeight = windowHeight;
         bool surround = width != windowWidth || height != windowHeight;
         // The window outside the viewport is a plain dark surround; the viewport is cleared to the camera's colour.
@@ -157,64 +167,60 @@ public sealed unsafe class RaylibRenderer
 
         Rlgl.DrawRenderBatchActive();
         var savedModelView = Rlgl.GetMatrixModelview();
-        // Both passes draw into the viewport only.
-        Rlgl.Viewport(_viewportX, _viewportY, width, height);
-        // Mirrored sprites turn their quads over; nothing here has a back to hide.
+        // Everything is placed in window pixels, y down, and drawn into the viewport only.
         Rlgl.DisableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-
-        if (cam != null)
-        {
-            var p = cam.transform.position;
-            float halfH = cam.orthographicSize, halfW = halfH * width / Math.Max(1, height);
-            BeginPass(p.X - halfW, p.X + halfW, p.Y - halfH, p.Y + halfH);
-            DrawWorld(rendering.world.AsSpan());
-            EndPass();
-        }
-
-        BeginPass(0, width, 0, height);
-        DrawInterface(rendering.ui.AsSpan(), scene.ui.canvasScale, scene.ui.canvasOffset);
-        EndPass();
-
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetMatrixModelView(savedModelView);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-    }
-
-    void BeginPass(float left, float right, float bottom, float top)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(left, right, bottom, top, -1, 1);
+        Rlgl.Ortho(0, windowWidth, windowHeight, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         _boundTexture = 0;
         _open = false;
         _flashing = false;
         _clipDepth = 0;
-    }
+        _scissored = false;
+        _surround = surround;
+        if (surround) SetScissor(ViewportScissor());
 
-    void EndPass()
-    {
+        if (cam != null)
+        {
+            var p = cam.transform.position;
+            float halfH = cam.orthographicSize, halfW = halfH * width / Math.Max(1, height);
+            // World to window: x from the view's left edge, y from its bottom edge, turned to run down the window.
+            float kx = width / (2f * halfW), ky = height / (2f * halfH);
+            var place = new Placing(_viewportX - (p.X - halfW) * kx, windowHeight - _viewportY + (p.Y - halfH) * ky, kx, -ky);
+            DrawWorld(rendering.world.AsSpan(), place);
+        }
+        DrawInterface(rendering.ui.AsSpan(), scene.ui.canvasScale, scene.ui.canvasOffset);
+
         CloseRun();
-        // The projection is read when the batch is drawn, so the pass's quads go out before it changes.
         Rlgl.DrawRenderBatchActive();
         if (_flashing) Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         _flashing = false;
-        if (_clipDepth > 0) Raylib.EndScissorMode();
+        if (_scissored) Raylib.EndScissorMode();
+        _scissored = false;
         _clipDepth = 0;
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawWorld(ReadOnlySpan<DrawCommand> list)
+    /// <summary>A point of a pass's space to window pixels: x * kx + x0, y * ky + y0.</summary>
+    readonly struct Placing(float x0, float y0, float kx, float ky)
+    {
+        public Vector2 this[Vector2 p] => new(p.X * kx + x0, p.Y * ky + y0);
+    }
+
+    void DrawWorld(ReadOnlySpan<DrawCommand> list, Placing place)
     {
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var c = ref list[i];
-            if (c.kind == DrawCommandKind.Quad) Quad(c, c.bl, c.br, c.tr, c.tl);
+            if (c.kind == DrawCommandKind.Quad) Quad(c, place[c.bl], place[c.br], place[c.tr], place[c.tl], c.u0, c.v0, c.u1, c.v1);
         }
     }
 
@@ -226,54 +232,108 @@ public sealed unsafe class RaylibRenderer
             switch (c.kind)
             {
                 case DrawCommandKind.Quad:
-                    Quad(c, offset + c.bl * scale, offset + c.br * scale, offset + c.tr * scale, offset + c.tl * scale);
+                    InterfaceQuad(c, offset + c.bl * scale, offset + c.br * scale, offset + c.tr * scale, offset + c.tl * scale);
                     break;
                 case DrawCommandKind.PushClip:
                     PushClip(offset + c.bl * scale, offset + c.tr * scale);
                     break;
                 case DrawCommandKind.PopClip:
-                    PopClip();
+                    if (_clipDepth > 0) _clipDepth--;
                     break;
             }
         }
     }
 
+    // Viewport pixels (y up) to window pixels (y down).
+    Vector2 Window(Vector2 v) => new(_viewportX + v.X, _windowHeight - (_viewportY + v.Y));
+
+    /// <summary>
+    /// An interface quad (corners in viewport pixels, y up) inside the clips: an unturned one is cut to the innermost
+    /// clip here, its source cut alike; any other is drawn under a scissor. Either way the same pixels are covered.
+    /// </summary>
+    void InterfaceQuad(in DrawCommand c, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
+    {
+        float u0 = c.u0, v0 = c.v0, u1 = c.u1, v1 = c.v1;
+        if (_clipDepth > 0)
+        {
+            var r = _clips[Math.Min(_clipDepth, MaxClipDepth) - 1];
+            // Clips that do not meet leave nothing to draw.
+            if (r.x1 <= r.x0 || r.y1 <= r.y0) return;
+            bool unturned = bl.X == tl.X && br.X == tr.X && bl.Y == br.Y && tl.Y == tr.Y;
+            if (!unturned)
+            {
+                // The scissor wants the batch drawn first, which a software rasteriser waits for: the last resort.
+                SetScissor(ClipScissor(r));
+                Quad(c, Window(bl), Window(br), Window(tr), Window(tl), u0, v0, u1, v1);
+                SetScissor(_surround ? ViewportScissor() : null);
+                return;
+            }
+            // x runs from the left side (u0) to the right side (u1), y from the bottom (v1) to the top (v0); either
+            // may run backwards (a mirrored quad).
+            if (!Cut(bl.X, br.X, r.x0, r.x1, ref u0, ref u1, out float xa, out float xb)) return;
+            if (!Cut(bl.Y, tl.Y, r.y0, r.y1, ref v1, ref v0, out float ya, out float yb)) return;
+            bl = new Vector2(xa, ya);
+            br = new Vector2(xb, ya);
+            tr = new Vector2(xb, yb);
+            tl = new Vector2(xa, yb);
+        }
+        Quad(c, Window(bl), Window(br), Window(tr), Window(tl), u0, v0, u1, v1);
+    }
+
+    /// <summary>
+    /// Cuts the edge from <paramref name="a"/> (source <paramref name="sa"/>) to <paramref name="b"/> (source
+    /// <paramref name="sb"/>) to [lo, hi]; false when nothing of it is left. An edge inside keeps its exact numbers.
+    /// </summary>
+    static bool Cut(float a, float b, float lo, float hi, ref float sa, ref float sb, out float ca, out float cb)
+    {
+        ca = Math.Clamp(a, lo, hi);
+        cb = Math.Clamp(b, lo, hi);
+        if (ca == cb) return false;
+        float ra = sa, rb = sb, span = b - a;
+        if (ca != a) sa = ra + (rb - ra) * ((ca - a) / span);
+        if (cb != b) sb = ra + (rb - ra) * ((cb - a) / span);
+        return true;
+    }
+
     void PushClip(Vector2 min, Vector2 max)
     {
         var r = ((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y), (int)MathF.Ceiling(max.X), (int)MathF.Ceiling(max.Y));
-        if (_clipDepth > 0)
-        {
-            var o = _clips[Math.Min(_clipDepth, MaxClipDepth) - 1];
-            r = (Math.Max(r.Item1, o.x0), Math.Max(r.Item2, o.y0), Math.Min(r.Item3, o.x1), Math.Min(r.Item4, o.y1));
-        }
+        // Inside the one below, and inside the viewport, which is all the interface draws into.
+        (int x0, int y0, int x1, int y1) o = _clipDepth > 0 ? _clips[Math.Min(_clipDepth, MaxClipDepth) - 1] : (0, 0, _viewportWidth, _viewportHeight);
+        r = (Math.Max(r.Item1, o.x0), Math.Max(r.Item2, o.y0), Math.Min(r.Item3, o.x1), Math.Min(r.Item4, o.y1));
         // Clips deeper than the stack keep the innermost one that fits.
         if (_clipDepth < MaxClipDepth) _clips[_clipDepth] = r;
         _clipDepth++;
-        ApplyClip(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1]);
     }
 
-    void PopClip()
+    // The viewport's rectangle and a clip's (viewport pixels, y up) as raylib's scissor takes them: window pixels
+    // from the top of the window.
+    (int, int, int, int) ViewportScissor() => (_viewportX, _windowHeight - _viewportY - _viewportHeight, _viewportWidth, _viewportHeight);
+
+    (int, int, int, int) ClipScissor((int x0, int y0, int x1, int y1) r) =>
+        (_viewportX + r.x0, _windowHeight - _viewportY - r.y1, Math.Max(0, r.x1 - r.x0), Math.Max(0, r.y1 - r.y0));
+
+    void SetScissor((int x, int y, int w, int h)? rect)
     {
-        if (_clipDepth == 0) return;
-        _clipDepth--;
-        if (_clipDepth == 0)
+        if (rect is { } r)
         {
+            if (_scissored && _scissor == r) return;
+            CloseRun();
+            Raylib.BeginScissorMode(r.x, r.y, r.w, r.h);
+            _scissored = true;
+            _scissor = r;
+        }
+        else
+        {
+            if (!_scissored) return;
             CloseRun();
             Raylib.EndScissorMode();
-            _boundTexture = 0;
+            _scissored = false;
         }
-        else ApplyClip(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1]);
-    }
-
-    void ApplyClip((int x0, int y0, int x1, int y1) r)
-    {
-        CloseRun();
-        // Clips are in viewport pixels; raylib's scissor rectangle is in window pixels from the top of the window.
-        Raylib.BeginScissorMode(_viewportX + r.x0, _windowHeight - _viewportY - r.y1, Math.Max(0, r.x1 - r.x0), Math.Max(0, r.y1 - r.y0));
         _boundTexture = 0;
     }
 
-    void Quad(in DrawCommand c, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
+    void Quad(in DrawCommand c, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, float su0, float sv0, float su1, float sv1)
     {
         bool flash = c.flashAmount > 0f;
         if (flash != _flashing || (flash && (c.flashAmount != _flashAmount || c.flashColor != _flashColor)))
@@ -295,7 +355,7 @@ public sealed unsafe class RaylibRenderer
         }
 
         float iw = _invWidth[slot], ih = _invHeight[slot];
-        float u0 = c.u0 * iw, u1 = c.u1 * iw, v0 = c.v0 * ih, v1 = c.v1 * ih;
+        float u0 = su0 * iw, u1 = su1 * iw, v0 = sv0 * ih, v1 = sv1 * ih;
         var col = c.color;
         Rlgl.Color4f(col.r, col.g, col.b, col.a);
         Rlgl.TexCoord2f(u0, v0);

@@ -58,6 +58,18 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>
+    /// A quad at the end of the list, to be filled in place: its kind is set, and every other field must be written
+    /// (the slot keeps what an earlier frame left there).
+    /// </summary>
+    public ref DrawCommand AddQuad()
+    {
+        if (count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[count++];
+        c.kind = DrawCommandKind.Quad;
+        return ref c;
+    }
+
     /// <summary>Drops the last command (a quad that turned out to lie outside the view).</summary>
     public void RemoveLast()
     {

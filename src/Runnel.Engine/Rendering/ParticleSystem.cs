@@ -196,22 +196,23 @@ public sealed class ParticleSystem : Renderer
             float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
             var ax = new Vector2(cos, sin) * (w * 0.5f);
             var ay = new Vector2(-sin, cos) * (h * 0.5f);
-            ref var c = ref list.Add();
-            c.kind = DrawCommandKind.Quad;
+            var bl = p.position - ax - ay;
+            var br = p.position + ax - ay;
+            var tr = p.position + ax + ay;
+            var tl = p.position - ax + ay;
+            if (!view.Overlaps(bl, br, tr, tl)) continue;
+            ref var c = ref list.AddQuad();
             c.texture = texture;
             c.u0 = u0;
             c.v0 = v0;
             c.u1 = u1;
             c.v1 = v1;
-            c.bl = p.position - ax - ay;
-            c.br = p.position + ax - ay;
-            c.tr = p.position + ax + ay;
-            c.tl = p.position - ax + ay;
-            if (!view.Overlaps(c))
-            {
-                list.RemoveLast();
-                continue;
-            }
+            c.bl = bl;
+            c.br = br;
+            c.tr = tr;
+            c.tl = tl;
+            c.flashColor = default;
+            c.flashAmount = 0f;
             c.color = col;
             any = true;
         }

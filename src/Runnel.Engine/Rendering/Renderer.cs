@@ -93,13 +93,14 @@ internal readonly struct ViewRect
         bounded = true;
     }
 
-    public bool Overlaps(in DrawCommand c)
+    /// <summary>Whether the box around a quad's corners meets the view.</summary>
+    public bool Overlaps(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
     {
         if (!bounded) return true;
-        float x0 = MathF.Min(MathF.Min(c.bl.X, c.br.X), MathF.Min(c.tr.X, c.tl.X));
-        float x1 = MathF.Max(MathF.Max(c.bl.X, c.br.X), MathF.Max(c.tr.X, c.tl.X));
-        float y0 = MathF.Min(MathF.Min(c.bl.Y, c.br.Y), MathF.Min(c.tr.Y, c.tl.Y));
-        float y1 = MathF.Max(MathF.Max(c.bl.Y, c.br.Y), MathF.Max(c.tr.Y, c.tl.Y));
+        float x0 = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X));
+        float x1 = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
+        float y0 = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y));
+        float y1 = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
         return x1 >= minX && x0 <= maxX && y1 >= minY && y0 <= maxY;
     }
 }

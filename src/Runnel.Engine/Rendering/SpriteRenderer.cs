@@ -124,34 +124,99 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         }
     }
 
+    // Where the drawing lies, worked out from the transform and the settings and kept while neither changes: most
+    // sprites stand still (the level's blocks, the backdrop between its steps), so a frame mostly only compares a
+    // few values and tests a box against the view. The transform's change counter says whether it moved.
+    int _placedVersion = -1;
+    Sprite? _placedSprite;
+    Vector2 _placedSize;
+    SpriteDrawMode _placedMode;
+    bool _placedFlipX, _placedFlipY;
+    Affine2D _placedMatrix;
+    // The drawn rectangle in local units, before flipping.
+    float _rx0, _ry0, _rx1, _ry1;
+    // The world box tested against the view: for a simple sprite the box of its quad's corners (the very test a
+    // quad gets), for a tiling the box of the whole tiling with a margin, which any piece of it lies within.
+    float _boxMinX, _boxMinY, _boxMaxX, _boxMaxY;
+    // A simple sprite's one quad.
+    Vector2 _bl, _br, _tr, _tl;
+
+    bool PlacementStale(Transform t, Sprite s) =>
+        t.version != _placedVersion || !ReferenceEquals(s, _placedSprite) || drawMode != _placedMode
+        || flipX != _placedFlipX || flipY != _placedFlipY || (drawMode != SpriteDrawMode.Simple && _size != _placedSize);
+
+    void Place(Transform t, Sprite s)
+    {
+        // Reading the matrix brings the transform up to date; a change after this moves its counter on.
+        _placedMatrix = new Affine2D(t.WorldMatrix());
+        _placedVersion = t.version;
+        _placedSprite = s;
+        _placedSize = _size;
+        _placedMode = drawMode;
+        _placedFlipX = flipX;
+        _placedFlipY = flipY;
+        LocalRect(s, out _rx0, out _ry0, out _rx1, out _ry1);
+        float sx = flipX ? -1f : 1f, sy = flipY ? -1f : 1f;
+        float x0 = _rx0 * sx, x1 = _rx1 * sx, y0 = _ry0 * sy, y1 = _ry1 * sy;
+        var m = _placedMatrix;
+        var bl = m.Apply(x0, y0);
+        var br = m.Apply(x1, y0);
+        var tr = m.Apply(x1, y1);
+        var tl = m.Apply(x0, y1);
+        var min = Vector2.Min(Vector2.Min(bl, br), Vector2.Min(tr, tl));
+        var max = Vector2.Max(Vector2.Max(bl, br), Vector2.Max(tr, tl));
+        if (drawMode == SpriteDrawMode.Simple)
+        {
+            (_bl, _br, _tr, _tl) = (bl, br, tr, tl);
+        }
+        else
+        {
+            // Each piece's corners land inside the box of the rectangle's own corners (the mapping is linear and
+            // rounding keeps order); the margin covers pieces cut a rounding error past the rectangle's edge.
+            var margin = (max - min) * 1e-4f + new Vector2(1e-4f) + (Vector2.Abs(min) + Vector2.Abs(max)) * 1e-6f;
+            min -= margin;
+            max += margin;
+        }
+        (_boxMinX, _boxMinY, _boxMaxX, _boxMaxY) = (min.X, min.Y, max.X, max.Y);
+    }
+
     internal override void AppendQuads(DrawList list, in ViewRect view)
     {
         isVisible = false;
         var s = _sprite;
         if (s == null || color.a <= 0f) return;
+        var t = transform;
+        if (PlacementStale(t, s)) Place(t, s);
+        // Wholly outside the view: no piece is made (for a simple sprite this is its quad's own test).
+        if (view.bounded && (_boxMaxX < view.minX || _boxMinX > view.maxX || _boxMaxY < view.minY || _boxMinY > view.maxY)) return;
         var mat = _material ?? scene.rendering.defaultMaterial;
-        var q = new QuadWriter(list, view, new Affine2D(transform.localToWorldMatrix), s.texture, color,
-            mat.flashAmount, mat.flashColor, flipX, flipY);
-        LocalRect(s, out float x0, out float y0, out float x1, out float y1);
-        // A tiling wholly outside the view makes no pieces at all.
-        if (drawMode != SpriteDrawMode.Simple && !q.MayShow(x0, y0, x1, y1)) return;
-        switch (drawMode)
+        if (drawMode == SpriteDrawMode.Simple)
         {
-            case SpriteDrawMode.Simple:
-                q.Quad(x0, y0, x1, y1, s.x, s.y, s.x + s.width, s.y + s.height);
-                break;
-            case SpriteDrawMode.Tiled:
-            {
-                var tile = s.size;
-                var cols = new Span(x0, x1, s.x, s.width, tile.X);
-                var rows = new Span(y0, y1, s.y, s.height, tile.Y);
-                q.Tile(cols, rows);
-                break;
-            }
-            default:
-                EmitSliced(ref q, s, x0, y0, x1, y1, joinLeft, joinRight);
-                break;
+            ref var c = ref list.AddQuad();
+            c.texture = s.texture;
+            c.u0 = s.x;
+            c.v0 = s.y;
+            c.u1 = s.x + s.width;
+            c.v1 = s.y + s.height;
+            c.bl = _bl;
+            c.br = _br;
+            c.tr = _tr;
+            c.tl = _tl;
+            c.color = color;
+            c.flashColor = mat.flashColor;
+            c.flashAmount = mat.flashAmount;
+            isVisible = true;
+            return;
         }
+        var q = new QuadWriter(list, view, _placedMatrix, s.texture, color, mat.flashAmount, mat.flashColor, flipX, flipY);
+        if (drawMode == SpriteDrawMode.Tiled)
+        {
+            var tile = s.size;
+            var cols = new Span(_rx0, _rx1, s.x, s.width, tile.X);
+            var rows = new Span(_ry0, _ry1, s.y, s.height, tile.Y);
+            q.Tile(cols, rows);
+        }
+        else EmitSliced(ref q, s, _rx0, _ry0, _rx1, _ry1, joinLeft, joinRight);
         isVisible = q.emitted;
     }
 
@@ -206,14 +271,25 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         if (t > 0f) rows[nr++] = new Span(y1 - t, y1, s.y, tp, t);
         if (centreH > 0f && h - b - t > eps) rows[nr++] = new Span(y0 + b, y1 - t, cy, ch, centreH / ppu);
         if (b > 0f) rows[nr++] = new Span(y0, y0 + b, s.y + s.height - bp, bp, b);
+        // Each span's pieces that can reach the view, worked out once for all the rows or columns it meets.
+        Span4Range colRange = default, rowRange = default;
+        for (int i = 0; i < nc; i++) q.Columns(cols[i], out colRange[i].first, out colRange[i].last);
+        for (int j = 0; j < nr; j++) q.Rows(rows[j], out rowRange[j].first, out rowRange[j].last);
         for (int j = 0; j < nr; j++)
+        {
+            if (rowRange[j].first > rowRange[j].last) continue;
             for (int i = 0; i < nc; i++)
-                q.Tile(cols[i], rows[j]);
+                if (colRange[i].first <= colRange[i].last)
+                    q.Fill(cols[i], colRange[i].first, colRange[i].last, rows[j], rowRange[j].first, rowRange[j].last);
+        }
     }
 
     internal override void CopyFrom(Component source)
     {
         base.CopyFrom(source);
+        // The copy stands on a transform of its own: it places itself afresh.
+        _placedVersion = -1;
+        _placedSprite = null;
         // A copy of a renderer with its own material gets its own too, or both would flash together.
         var src = (SpriteRenderer)source;
         if (src._ownsMaterial && src._material != null) _material = new Material(src._material);
@@ -244,6 +320,18 @@ internal readonly struct Span
 internal struct Span4
 {
     Span _first;
+}
+
+/// <summary>A range of pieces, first to last.</summary>
+internal struct PieceRange
+{
+    public int first, last;
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct Span4Range
+{
+    PieceRange _first;
 }
 
 /// <summary>Writes a renderer's quads into a draw list: transforms the corners and drops what lies outside the view.</summary>
@@ -308,37 +396,35 @@ internal ref struct QuadWriter
         if (l < last) last = l < 0f ? -1 : (int)l;
     }
 
-    /// <summary>
-    /// Whether any piece inside the local rectangle can reach the view. Each piece's corners land inside the box of
-    /// the rectangle's own corners (the mapping is linear and rounding keeps order); a margin covers pieces cut a
-    /// rounding error past the rectangle's edge.
-    /// </summary>
-    public readonly bool MayShow(float x0, float y0, float x1, float y1)
-    {
-        if (!_view.bounded) return true;
-        x0 *= _sx;
-        x1 *= _sx;
-        y0 *= _sy;
-        y1 *= _sy;
-        var a = _m.Apply(x0, y0);
-        var b = _m.Apply(x1, y0);
-        var c = _m.Apply(x1, y1);
-        var d = _m.Apply(x0, y1);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        var margin = (max - min) * 1e-4f + new Vector2(1e-4f) + (Vector2.Abs(min) + Vector2.Abs(max)) * 1e-6f;
-        min -= margin;
-        max += margin;
-        return !(max.X < _view.minX || min.X > _view.maxX || max.Y < _view.minY || min.Y > _view.maxY);
-    }
-
     /// <summary>Covers the rectangle with pieces: columns left to right, rows top to bottom.</summary>
     public void Tile(in Span cols, in Span rows)
     {
-        int nx = cols.pieces, ny = rows.pieces;
-        int i0 = 0, i1 = nx - 1, j0 = 0, j1 = ny - 1;
-        if (_localView && nx > 1) Reach(cols.start, cols.tile, _lx0, _lx1, nx, out i0, out i1);
-        if (_localView && ny > 1) Reach(rows.end, -rows.tile, _ly0, _ly1, ny, out j0, out j1);
+        Columns(cols, out int i0, out int i1);
+        Rows(rows, out int j0, out int j1);
+        Fill(cols, i0, i1, rows, j0, j1);
+    }
+
+    /// <summary>The columns of a span that can reach the view (first past last when none can).</summary>
+    public readonly void Columns(in Span cols, out int first, out int last)
+    {
+        int n = cols.pieces;
+        first = 0;
+        last = n - 1;
+        if (_localView && n > 1) Reach(cols.start, cols.tile, _lx0, _lx1, n, out first, out last);
+    }
+
+    /// <summary>The rows of a span, counted from its top, that can reach the view (first past last when none can).</summary>
+    public readonly void Rows(in Span rows, out int first, out int last)
+    {
+        int n = rows.pieces;
+        first = 0;
+        last = n - 1;
+        if (_localView && n > 1) Reach(rows.end, -rows.tile, _ly0, _ly1, n, out first, out last);
+    }
+
+    /// <summary>The pieces in columns [i0, i1] and rows [j0, j1] of the two spans, each tested against the view.</summary>
+    public void Fill(in Span cols, int i0, int i1, in Span rows, int j0, int j1)
+    {
         for (int j = j0; j <= j1; j++)
         {
             float top = rows.end - j * rows.tile;
@@ -358,26 +444,25 @@ internal ref struct QuadWriter
     /// <summary>One quad over the local rectangle, showing the source rectangle (pixels, y down).</summary>
     public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
-        ref var c = ref _list.Add();
-        c.kind = DrawCommandKind.Quad;
+        x0 *= _sx;
+        x1 *= _sx;
+        y0 *= _sy;
+        y1 *= _sy;
+        var bl = _m.Apply(x0, y0);
+        var br = _m.Apply(x1, y0);
+        var tr = _m.Apply(x1, y1);
+        var tl = _m.Apply(x0, y1);
+        if (!_view.Overlaps(bl, br, tr, tl)) return;
+        ref var c = ref _list.AddQuad();
         c.texture = _texture;
         c.u0 = u0;
         c.v0 = v0;
         c.u1 = u1;
         c.v1 = v1;
-        x0 *= _sx;
-        x1 *= _sx;
-        y0 *= _sy;
-        y1 *= _sy;
-        c.bl = _m.Apply(x0, y0);
-        c.br = _m.Apply(x1, y0);
-        c.tr = _m.Apply(x1, y1);
-        c.tl = _m.Apply(x0, y1);
-        if (!_view.Overlaps(c))
-        {
-            _list.RemoveLast();
-            return;
-        }
+        c.bl = bl;
+        c.br = br;
+        c.tr = tr;
+        c.tl = tl;
         c.color = _color;
         c.flashColor = _flashColor;
         c.flashAmount = _flashAmount;

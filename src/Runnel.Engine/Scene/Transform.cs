@@ -11,6 +11,10 @@ public class Transform : Component
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _dirty = true;
+    // The inverse of the world matrix, kept while the transform does not change (children placed in the world by
+    // their position ask for their parent's every time).
+    Matrix4x4 _worldToLocal;
+    int _inverseVersion = -1;
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
 
@@ -83,15 +87,11 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get => WorldMatrix().Translation;
         set
         {
             if (_parent == null) localPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
-                localPosition = Vector3.Transform(value, inv);
-            }
+            else localPosition = Vector3.Transform(value, _parent.InverseWorldMatrix());
         }
     }
 
@@ -115,27 +115,40 @@ public class Transform : Component
     public Vector3 up => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, localToWorldMatrix));
 
     /// <summary>Row-vector convention (System.Numerics): world = local * parent.</summary>
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => WorldMatrix();
+
+    /// <summary>The world matrix brought up to date, read where it is kept rather than copied.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix()
     {
-        get
+        if (_dirty) Recompute();
+        return ref _localToWorld;
+    }
+
+    void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _localToWorld = _parent == null ? local : local * _parent.WorldMatrix();
+        _dirty = false;
+    }
+
+    /// <summary>
+    /// The inverse of the world matrix, worked out again only after a change: the change counter moves on whenever
+    /// the world matrix may have changed since it was last brought up to date.
+    /// </summary>
+    internal ref readonly Matrix4x4 InverseWorldMatrix()
+    {
+        ref readonly var m = ref WorldMatrix();
+        if (_inverseVersion != version)
         {
-            if (_dirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
-                _dirty = false;
-            }
-            return _localToWorld;
+            Matrix4x4.Invert(m, out _worldToLocal);
+            _inverseVersion = version;
         }
+        return ref _worldToLocal;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseWorldMatrix());
 
     public void Translate(Vector3 delta) => localPosition = _localPosition + delta;
 
