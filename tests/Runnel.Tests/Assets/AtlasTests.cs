@@ -140,4 +140,39 @@ public class AtlasTests
         Assert.Equal(icon.Width, icon.Height);
         Assert.InRange(icon.Width, 64, 512);
     }
+
+    /// <summary>
+    /// A sprite that tiles sideways (the sky, the hills, the clouds, the spikes) must run on across its own edges: the
+    /// step from its last column to its first is no sharper than the sharpest step inside it. A stroke drawn down a
+    /// picture's side showed as a vertical line in the hills, once per tile.
+    /// </summary>
+    [Fact]
+    public void Sprites_that_tile_sideways_show_no_seam_where_one_tile_meets_the_next()
+    {
+        using var art = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(AssetFiles.Root, "art", "sprites.json")));
+        var wrapped = art.RootElement.GetProperty("sprites").EnumerateArray()
+            .Where(s => s.TryGetProperty("wrap", out var w) && w.GetString() == "x")
+            .Select(s => s.GetProperty("name").GetString()!).ToList();
+        Assert.NotEmpty(wrapped);
+        var seams = new List<string>();
+        foreach (var name in wrapped)
+        {
+            var s = Sprites[name];
+            // Mean difference, over the sprite's height, of a column and the one after it (the last one's next is the first).
+            double Step(int x)
+            {
+                int a = s.X + x, b = s.X + (x + 1) % s.W;
+                double sum = 0;
+                for (int y = s.Y; y < s.Y + s.H; y++)
+                    for (int c = 0; c < 4; c++)
+                        sum += Math.Abs(Image.Data[(y * Image.Width + a) * 4 + c] - Image.Data[(y * Image.Width + b) * 4 + c]);
+                return sum / (s.H * 4);
+            }
+            const int edge = 6;
+            double inside = Enumerable.Range(edge, s.W - 2 * edge).Max(Step);
+            double across = Enumerable.Range(s.W - edge, 2 * edge).Select(x => x % s.W).Max(Step);
+            if (across > Math.Max(2 * inside, 1.0)) seams.Add($"{name}: {across:0.0} across the edge, at most {inside:0.0} inside");
+        }
+        Assert.Empty(seams);
+    }
 }
