@@ -60,7 +60,9 @@ public static class Launcher
         {
             if (readAhead) _ = Task.Run(() => SceneCatalog.ReadAhead(options.scene, assets, Storage.DefaultAssetsPath, RaylibRenderer.Prefetch));
             CheckListing(dataPath, stderr);
-            return RunLocked(options, compose, dataPath, stdout, stderr);
+            // Ahead-of-time code needs no warming.
+            bool warm = readAhead && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled;
+            return RunLocked(options, compose, warmFirstFrames: warm, dataPath, stdout, stderr);
         }
     }
 
@@ -137,7 +139,7 @@ public static class Launcher
             report => stdout.WriteLine(report.Line), options.plans != null ? new PlanBook(options.plans) : null);
     }
 
-    static int RunLocked(RunOptions options, Func<Scene, GameSceneParts?> compose, string dataPath, TextWriter stdout, TextWriter stderr)
+    static int RunLocked(RunOptions options, Func<Scene, GameSceneParts?> compose, bool warmFirstFrames, string dataPath, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
         using var logFile = OpenLog(dataPath, stderr);
@@ -150,7 +152,7 @@ public static class Launcher
             stderr.WriteLine(line);
             logFile?.WriteLine(line);
         };
-        if (!options.headless) return RunWindow(options, compose, dataPath, signals, logSink, stats, stdout, stderr);
+        if (!options.headless) return RunWindow(options, compose, warmFirstFrames, dataPath, signals, logSink, stats, stdout, stderr);
 
         var scene = NewScene(options, dataPath, logSink);
         signals.Attach(scene);
@@ -186,7 +188,31 @@ public static class Launcher
     /// The window's start: the scene is made and composed on a worker (its images decoded as soon as it names them)
     /// while the window opens on this thread, the longest part of the start; the window then waits for the scene.
     /// </summary>
-    static int RunWindow(RunOptions options, Func<Scene, GameSceneParts?> compose, string dataPath, QuitSignals signals,
+    static int RunWindow(RunOptions options, Func<Scene, GameSceneParts?> compose, bool warmFirstFrames, string dataPath, QuitSignals signals,
+        Action<string> logSink, FrameStats? stats, TextWriter stdout, TextWriter stderr)
+    {
+        // The game's first frames meet code the precompiled build cannot hold (the framework's generics over the game's
+        // types): a throwaway copy of the scene, on a scratch folder, plays a few frames on a thread of its own while
+        // the window opens, so that code is compiled before the window's first frame needs it (about 25 ms sooner).
+        // Its own thread, which ends with it, so the controllers it sets on that thread end too.
+        Thread? warming = null;
+        if (warmFirstFrames)
+        {
+            warming = new Thread(() => WarmUp(options, compose, WindowWarmUpFrames)) { IsBackground = true, Name = "Warm-up" };
+            warming.Start();
+        }
+        try
+        {
+            return OpenAndRun(options, compose, dataPath, signals, logSink, stats, stdout, stderr);
+        }
+        finally
+        {
+            // Done long before any window closes; waited for so that its scratch folder is gone when the game is.
+            warming?.Join();
+        }
+    }
+
+    static int OpenAndRun(RunOptions options, Func<Scene, GameSceneParts?> compose, string dataPath, QuitSignals signals,
         Action<string> logSink, FrameStats? stats, TextWriter stdout, TextWriter stderr)
     {
         var made = new TaskCompletionSource<Scene>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -299,10 +325,11 @@ public static class Launcher
         GC.Collect();
     }
 
-    /// <summary>Runs the chosen scene headless in a scratch folder until the JIT has gone quiet (or a few seconds pass).</summary>
-    static void WarmUp(RunOptions options, Func<Scene, GameSceneParts?> compose)
+    /// <summary>Runs the chosen scene headless in a scratch folder for the frames given, else until the JIT has gone quiet (or a few seconds pass).</summary>
+    static void WarmUp(RunOptions options, Func<Scene, GameSceneParts?> compose, int? frames = null)
     {
-        string scratch = Path.Combine(Path.GetTempPath(), "runnel-warmup-" + Guid.NewGuid().ToString("N"));
+        // A scratch folder as the bot's are: one a killed run leaves behind is swept by a later run.
+        string scratch = BotScratch.NewPath();
         try
         {
             var scene = NewScene(options, scratch, null);
@@ -310,7 +337,7 @@ public static class Launcher
             var host = new HeadlessHost(scene);
             var probe = new FrameStats(capacity: 1);
             var clock = Stopwatch.StartNew();
-            while (!probe.warm && !host.stopped && clock.Elapsed.TotalSeconds < MaxWarmUpSeconds)
+            for (int i = 0; (frames == null ? !probe.warm : i < frames) && !host.stopped && clock.Elapsed.TotalSeconds < MaxWarmUpSeconds; i++)
             {
                 probe.BeginFrame();
                 host.Step();
@@ -319,11 +346,14 @@ public static class Launcher
         }
         finally
         {
-            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            BotScratch.Remove(scratch);
         }
     }
 
     const double MaxWarmUpSeconds = 5;
+
+    /// <summary>The menu's first frames: the scene's start and a few updates and draw lists.</summary>
+    const int WindowWarmUpFrames = 3;
 
     static Scene NewScene(RunOptions options, string dataPath, Action<string>? logSink) =>
         new(new SceneOptions

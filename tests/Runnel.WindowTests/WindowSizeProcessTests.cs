@@ -57,4 +57,32 @@ public sealed class WindowSizeProcessTests : IDisposable
         Assert.Equal(0, code);
         Assert.DoesNotContain("The remembered window size", stderr);
     }
+
+    /// <summary>
+    /// The window's first frames are warmed by a throwaway copy of the scene in a scratch folder of the temporary
+    /// folder; however soon the game ends, that folder is gone with it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void The_warm_up_s_scratch_folder_is_gone_when_the_game_ends(int frames)
+    {
+        RequireDisplay();
+        string temp = Directory.CreateTempSubdirectory("runnel-tmp-").FullName;
+        try
+        {
+            var start = GameProcess.StartInfo("--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _data);
+            start.Environment["TMPDIR"] = temp;
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end");
+            Assert.True(process.ExitCode == 0, stderr.Result);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(temp, "runnel-*"));
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
 }
