@@ -42,9 +42,15 @@ public partial class KilledGameSaveTests : IDisposable
     // rounds that wait for a win get, so that they seldom plan.
     const int PlannedAhead = 15;
 
-    static ProcessStartInfo Game(params string[] args)
+    ProcessStartInfo Game(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A killed game cannot remove the bot's scratch folders it had open: they go in a temporary folder of this
+        // test's own, which goes with it, rather than piling up in the machine's.
+        string temp = Directory.CreateDirectory(Path.Combine(_scratch, "tmp")).FullName;
+        psi.Environment["TMPDIR"] = temp;
+        psi.Environment["TMP"] = temp;
+        psi.Environment["TEMP"] = temp;
         psi.ArgumentList.Add(ReleaseGame.Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
