@@ -12,6 +12,9 @@ public class SpriteGeometryTests
         { "bottom-left pivot", 0f, 0f, false, false, 0f, [0, 0, 1, 0, 1, 0.5f, 0, 0.5f] },
         { "flipped sideways about the origin", 0f, 0f, true, false, 0f, [0, 0, -1, 0, -1, 0.5f, 0, 0.5f] },
         { "flipped upside down", 0f, 0f, false, true, 0f, [0, 0, 1, 0, 1, -0.5f, 0, -0.5f] },
+        // A flip mirrors about the pivot, so a pivot off the edge shows whether both ends move.
+        { "flipped sideways about a pivot a quarter in", 0.25f, 0f, true, false, 0f, [0.25f, 0, -0.75f, 0, -0.75f, 0.5f, 0.25f, 0.5f] },
+        { "flipped upside down about a pivot a quarter up", 0f, 0.25f, false, true, 0f, [0, 0.125f, 1, 0.125f, 1, -0.375f, 0, -0.375f] },
         { "turned a quarter anticlockwise", 0f, 0f, false, false, 90f, [0, 0, 0, 1, -0.5f, 1, -0.5f, 0] },
         { "top-right pivot", 1f, 1f, false, false, 0f, [-1, -0.5f, 0, -0.5f, 0, 0, -1, 0] },
     };
