@@ -33,6 +33,27 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_material_given_is_the_renderers_own_and_a_shared_one_given_is_copied_on_the_next_ask()
+    {
+        using var t = new TempScene();
+        var r = AddSprite(t.scene, "r", Block());
+        var given = new Material(t.scene.rendering.defaultMaterial);
+        r.material = given;
+        // Its own already: asking for it again is no copy.
+        Assert.Same(given, r.material);
+
+        // A shared material in its place is shared, not owned: the renderer's own is a fresh copy of it.
+        var shared = new Material(t.scene.rendering.defaultMaterial);
+        shared.SetFloat(Material.FlashAmountID, 0.5f);
+        r.sharedMaterial = shared;
+        var own = r.material;
+        Assert.NotSame(shared, own);
+        Assert.Equal(0.5f, own.GetFloat(Material.FlashAmountID));
+        own.SetFloat(Material.FlashAmountID, 0.9f);
+        Assert.Equal(0.5f, shared.GetFloat(Material.FlashAmountID));
+    }
+
+    [Fact]
     public void A_copy_of_a_renderer_with_its_own_material_gets_its_own_copy_of_it()
     {
         using var t = new TempScene();

@@ -45,6 +45,23 @@ public class SpriteGeometryTests
     }
 
     [Fact]
+    public void The_drawn_size_follows_the_sprite_until_a_size_is_given_and_then_stays()
+    {
+        using var t = new TempScene();
+        var r = AddSprite(t.scene, "r", Block());
+        Assert.Equal(new Vector2(1f, 0.5f), r.size);
+        var wide = new Sprite("wide", TextureIds.Atlas, 0, 0, 200, 100, new Vector2(0.5f, 0.5f), 100f, default);
+        r.sprite = wide;
+        Assert.Equal(new Vector2(2f, 1f), r.size);
+
+        r.size = new Vector2(3f, 2f);
+        r.sprite = Block();
+        Assert.Equal(new Vector2(3f, 2f), r.size);
+        r.sprite = null;
+        Assert.Equal(new Vector2(3f, 2f), r.size);
+    }
+
+    [Fact]
     public void A_child_takes_its_parents_scale_and_position_and_bounds_cover_the_drawing()
     {
         using var t = new TempScene();
