@@ -117,12 +117,15 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
             var p1 = a.Apply(x1, y0);
             var p2 = a.Apply(x1, y1);
             var p3 = a.Apply(x0, y1);
-            var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
-            var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+            var (min, max) = Box(p0, p1, p2, p3);
             float z = m.M43;
             return Bounds.FromMinMax(new Vector3(min, z), new Vector3(max, z));
         }
     }
+
+    /// <summary>The box around four corners.</summary>
+    static (Vector2 min, Vector2 max) Box(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
 
     // Where the drawing lies, worked out from the transform and the settings and kept while neither changes: most
     // sprites stand still (the level's blocks, the backdrop between its steps), so a frame mostly only compares a
@@ -163,8 +166,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         var br = m.Apply(x1, y0);
         var tr = m.Apply(x1, y1);
         var tl = m.Apply(x0, y1);
-        var min = Vector2.Min(Vector2.Min(bl, br), Vector2.Min(tr, tl));
-        var max = Vector2.Max(Vector2.Max(bl, br), Vector2.Max(tr, tl));
+        var (min, max) = Box(bl, br, tr, tl);
         if (drawMode == SpriteDrawMode.Simple)
         {
             (_bl, _br, _tr, _tl) = (bl, br, tr, tl);
