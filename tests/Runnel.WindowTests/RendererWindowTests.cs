@@ -131,6 +131,67 @@ public sealed class RendererWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_frame_of_more_quads_than_the_buffer_first_holds_each_a_run_of_its_own_draws_every_one()
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            using var t = new TempScene(width: Width, height: Height);
+            var scene = t.scene;
+            scene.rendering.atlas = WriteAtlas();
+            var cam = scene.CreateObject("Camera").AddComponent<Camera>();
+            cam.orthographicSize = 3f; // 20 px per unit
+            cam.backgroundColor = EngineColor.black;
+            var white = scene.rendering.atlas.Get("white");
+            // A first frame of one quad makes the buffer at its first size.
+            var one = Quad(scene, white, new(0, 0), new(8, 6), EngineColor.green);
+            t.host.Step();
+            renderer.Load(scene.rendering);
+            AssertPixel(Frame(renderer, scene), 80, 60, 0f, 1f, 0f, "the one quad");
+            one.enabled = false;
+            // 80 x 60 squares of 2 x 2 px, every other one flashed to red, so each quad starts a new draw.
+            const int across = Width / 2, up = Height / 2;
+            for (int j = 0; j < up; j++)
+                for (int i = 0; i < across; i++)
+                {
+                    var q = Quad(scene, white, new(-4f + 0.1f * i + 0.05f, -3f + 0.1f * j + 0.05f), new(0.1f, 0.1f), EngineColor.blue);
+                    if ((i + j) % 2 == 1)
+                    {
+                        q.material.SetColor("_FlashColor", EngineColor.red);
+                        q.material.SetFloat("_FlashAmount", 1f);
+                    }
+                }
+
+            t.host.Step();
+            for (int frame = 0; frame < 2; frame++)
+            {
+                var pixels = Frame(renderer, scene);
+                int wrong = 0;
+                string? first = null;
+                for (int j = 0; j < up; j++)
+                    for (int i = 0; i < across; i++)
+                    {
+                        var p = pixels[2 * i + 1, Height - 1 - (2 * j + 1)];
+                        bool red = (i + j) % 2 == 1;
+                        if (p.R != (red ? 255 : 0) || p.B != (red ? 0 : 255) || p.G != 0)
+                        {
+                            wrong++;
+                            first ??= $"square ({i}, {j}) is ({p.R}, {p.G}, {p.B})";
+                        }
+                    }
+                Assert.True(wrong == 0, $"frame {frame}: {wrong} of {across * up} squares wrong, the first {first}");
+            }
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
     public void The_interface_is_placed_by_the_canvas_scale_and_offset_and_clips_nest()
     {
         RequireDisplay();
