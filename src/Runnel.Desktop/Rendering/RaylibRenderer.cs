@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runnel.Engine;
 using EngineColor = Runnel.Engine.Color;
@@ -9,12 +8,11 @@ namespace Runnel.Desktop;
 /// Draws the scene's two draw lists in the window: the world through the main camera (its orthographic size × 2
 /// world units fill the viewport's height, y up), then the interface in canvas pixels placed by the interface's
 /// scale and offset; both inside the screen's viewport, with the rest of the window a plain dark surround.
-/// Both lists are placed in window pixels here, in list order, into one vertex buffer of the renderer's own, sent
-/// once a frame and drawn in runs: a run ends only where the texture, the flash or a scissor changes. Feeding rlgl
-/// a call per vertex cost more than the rest of the renderer, and a software rasteriser waits for everything sent so
-/// far at each early flush, so the interface's clips cut unturned quads here instead of setting a scissor.
+/// Both lists are placed in window pixels here, in list order, into a <see cref="QuadBatch"/> drawn once at the end
+/// of the frame. A software rasteriser waits for everything sent so far whenever the scissor changes, so the
+/// interface's clips cut unturned quads here instead of setting one.
 /// </summary>
-public sealed unsafe class RaylibRenderer
+public sealed class RaylibRenderer
 {
     const int TextureSlots = 3;
     const int MaxClipDepth = 32;
@@ -30,34 +28,7 @@ public sealed unsafe class RaylibRenderer
     Shader _flash;
     int _flashAmountLoc, _flashColorLoc;
 
-    // One vertex as the buffer holds it: window pixels, normalised texture coordinates, colour bytes (r, g, b, a).
-    [StructLayout(LayoutKind.Sequential)]
-    struct Vertex
-    {
-        public float x, y, u, v;
-        public uint rgba;
-    }
-
-    // A stretch of the frame's quads drawn with one texture, one flash and one scissor.
-    struct Run
-    {
-        public uint texture;
-        public float flashAmount;
-        public EngineColor flashColor;
-        public bool scissored;
-        public (int x, int y, int w, int h) scissor;
-        public int first, count;
-    }
-
-    // Two triangles a quad: the buffer is drawn as plain triangles, which every OpenGL draws alike.
-    const int VerticesPerQuad = 6;
-    const int FirstQuadCapacity = 4096;
-    Vertex[] _vertices = new Vertex[FirstQuadCapacity * VerticesPerQuad];
-    Run[] _runs = new Run[64];
-    int _quadCount, _runCount;
-    uint _vertexArray, _vertexBuffer;
-    int _bufferQuads;
-    static readonly Vector4 White = new(1, 1, 1, 1);
+    readonly QuadBatch _batch = new();
 
     // Where the viewport lies in the window, for the scissor rectangles and the placing of quads.
     int _viewportX, _viewportY, _viewportWidth, _viewportHeight, _windowHeight;
@@ -188,8 +159,7 @@ public sealed unsafe class RaylibRenderer
             Raylib.EndScissorMode();
         }
 
-        _quadCount = 0;
-        _runCount = 0;
+        _batch.Clear();
         _clipDepth = 0;
         _scissored = false;
         _surround = surround;
@@ -206,123 +176,9 @@ public sealed unsafe class RaylibRenderer
         }
         DrawInterface(rendering.ui.AsSpan(), scene.ui.canvasScale, scene.ui.canvasOffset);
         _clipDepth = 0;
-        Submit(windowWidth, windowHeight);
-    }
-
-    /// <summary>Sends the frame's vertices in one upload and draws its runs; rlgl's own state is left as it was.</summary>
-    void Submit(int windowWidth, int windowHeight)
-    {
         // Anything rlgl holds (the clears' scissor, say) goes first, so the order on screen is the list order.
         Rlgl.DrawRenderBatchActive();
-        if (_quadCount == 0) return;
-        EnsureBuffer();
-        bool hasArray = _vertexArray != 0 && Rlgl.EnableVertexArray(_vertexArray);
-        fixed (Vertex* v = _vertices) Rlgl.UpdateVertexBuffer(_vertexBuffer, v, _quadCount * VerticesPerQuad * sizeof(Vertex), 0);
-        if (!hasArray) SetAttributes();
-
-        var projection = Raymath.MatrixOrtho(0, windowWidth, windowHeight, 0, -1, 1);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.ActiveTextureSlot(0);
-        bool first = true, flashing = false, scissored = false;
-        float amount = 0f;
-        EngineColor flashColor = default;
-        (int, int, int, int) scissor = default;
-        for (int r = 0; r < _runCount; r++)
-        {
-            ref readonly var run = ref _runs[r];
-            bool flash = run.flashAmount > 0f;
-            if (first || flash != flashing)
-            {
-                uint program = flash ? _flash.Id : Rlgl.GetShaderIdDefault();
-                int* locs = flash ? _flash.Locs : Rlgl.GetShaderLocsDefault();
-                Rlgl.EnableShader(program);
-                Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], projection);
-                var white = White;
-                Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-                int unit = 0;
-                Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
-                flashing = flash;
-                if (flash) amount = -1f;
-            }
-            if (flash && (run.flashAmount != amount || run.flashColor != flashColor))
-            {
-                amount = run.flashAmount;
-                flashColor = run.flashColor;
-                Rlgl.SetUniform(_flashAmountLoc, &amount, (int)ShaderUniformDataType.Float, 1);
-                var c = new Vector4(flashColor.r, flashColor.g, flashColor.b, flashColor.a);
-                Rlgl.SetUniform(_flashColorLoc, &c, (int)ShaderUniformDataType.Vec4, 1);
-            }
-            if (first || run.scissored != scissored || (run.scissored && run.scissor != scissor))
-            {
-                if (run.scissored)
-                {
-                    // raylib's scissor counts y from the window's top, OpenGL's from its bottom.
-                    Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(run.scissor.x, windowHeight - (run.scissor.y + run.scissor.h), run.scissor.w, run.scissor.h);
-                }
-                else Rlgl.DisableScissorTest();
-                scissored = run.scissored;
-                scissor = run.scissor;
-            }
-            first = false;
-            Rlgl.EnableTexture(run.texture);
-            Rlgl.DrawVertexArray(run.first * VerticesPerQuad, run.count * VerticesPerQuad);
-        }
-
-        if (hasArray) Rlgl.DisableVertexArray();
-        else DisableAttributes();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        if (scissored) Rlgl.DisableScissorTest();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>The vertex buffer on the GPU, made (or made again, larger) to hold the frame's quads.</summary>
-    void EnsureBuffer()
-    {
-        if (_vertexBuffer != 0 && _bufferQuads * VerticesPerQuad >= _vertices.Length) return;
-        FreeBuffer();
-        _bufferQuads = _vertices.Length / VerticesPerQuad;
-        // Where vertex arrays exist (desktop OpenGL 3.3 needs one to draw) the attribute layout is kept in one.
-        _vertexArray = Rlgl.LoadVertexArray();
-        if (_vertexArray != 0) Rlgl.EnableVertexArray(_vertexArray);
-        fixed (Vertex* v = _vertices) _vertexBuffer = Rlgl.LoadVertexBuffer(v, _vertices.Length * sizeof(Vertex), true);
-        if (_vertexArray != 0)
-        {
-            SetAttributes();
-            Rlgl.DisableVertexArray();
-        }
-    }
-
-    // raylib's shaders take the position, texture coordinate and colour at its fixed attribute locations.
-    const uint PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;
-    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-
-    void SetAttributes()
-    {
-        Rlgl.EnableVertexBuffer(_vertexBuffer);
-        Rlgl.SetVertexAttribute(PositionAttribute, 2, GlFloat, false, sizeof(Vertex), 0);
-        Rlgl.EnableVertexAttribute(PositionAttribute);
-        Rlgl.SetVertexAttribute(TexCoordAttribute, 2, GlFloat, false, sizeof(Vertex), 8);
-        Rlgl.EnableVertexAttribute(TexCoordAttribute);
-        Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), 16);
-        Rlgl.EnableVertexAttribute(ColorAttribute);
-    }
-
-    static void DisableAttributes()
-    {
-        Rlgl.DisableVertexAttribute(PositionAttribute);
-        Rlgl.DisableVertexAttribute(TexCoordAttribute);
-        Rlgl.DisableVertexAttribute(ColorAttribute);
-    }
-
-    void FreeBuffer()
-    {
-        if (_vertexArray != 0) Rlgl.UnloadVertexArray(_vertexArray);
-        if (_vertexBuffer != 0) Rlgl.UnloadVertexBuffer(_vertexBuffer);
-        _vertexArray = _vertexBuffer = 0;
-        _bufferQuads = 0;
+        _batch.Submit(windowWidth, windowHeight, _flash, _flashAmountLoc, _flashColorLoc);
     }
 
     /// <summary>A point of a pass's space to window pixels: x * kx + x0, y * ky + y0.</summary>
@@ -444,44 +300,9 @@ public sealed unsafe class RaylibRenderer
         int slot = (uint)c.texture < TextureSlots ? c.texture : TextureIds.White;
         uint id = _textureIds[slot];
         if (id == 0) id = _white.Id;
-        float flash = c.flashAmount > 0f ? c.flashAmount : 0f;
-        var flashColor = flash > 0f ? c.flashColor : default;
-        // A new run only where something a draw call holds changes.
-        if (_runCount == 0 || !SameRun(_runs[_runCount - 1], id, flash, flashColor))
-        {
-            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-            _runs[_runCount++] = new Run
-            {
-                texture = id, flashAmount = flash, flashColor = flashColor,
-                scissored = _scissored, scissor = _scissor, first = _quadCount,
-            };
-        }
-        _runs[_runCount - 1].count++;
-
-        if ((_quadCount + 1) * VerticesPerQuad > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         float iw = _invWidth[slot], ih = _invHeight[slot];
-        float u0 = su0 * iw, u1 = su1 * iw, v0 = sv0 * ih, v1 = sv1 * ih;
-        uint rgba = Rgba(c.color);
-        // Corners in the order rlgl's quads take them, split at the tl-br diagonal as rlgl splits them.
-        var q = new Span<Vertex>(_vertices, _quadCount * VerticesPerQuad, VerticesPerQuad);
-        q[0] = new Vertex { x = tl.X, y = tl.Y, u = u0, v = v0, rgba = rgba };
-        q[1] = new Vertex { x = bl.X, y = bl.Y, u = u0, v = v1, rgba = rgba };
-        q[2] = new Vertex { x = br.X, y = br.Y, u = u1, v = v1, rgba = rgba };
-        q[3] = q[0];
-        q[4] = q[2];
-        q[5] = new Vertex { x = tr.X, y = tr.Y, u = u1, v = v0, rgba = rgba };
-        _quadCount++;
+        _batch.Add(id, c.flashAmount, c.flashColor, _scissored, _scissor, bl, br, tr, tl, su0 * iw, sv0 * ih, su1 * iw, sv1 * ih, c.color);
     }
-
-    bool SameRun(in Run run, uint texture, float flash, EngineColor flashColor) =>
-        run.texture == texture && run.flashAmount == flash && run.flashColor == flashColor
-        && run.scissored == _scissored && (!_scissored || run.scissor == _scissor);
-
-    // The bytes rlgl makes of a float colour: each channel times 255, truncated.
-    static uint Rgba(EngineColor c) =>
-        Byte(c.r) | (uint)Byte(c.g) << 8 | (uint)Byte(c.b) << 16 | (uint)Byte(c.a) << 24;
-
-    static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f);
 
     static Raylib_cs.Color ToRaylib(EngineColor c) =>
         new((byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
@@ -495,7 +316,7 @@ public sealed unsafe class RaylibRenderer
         if (_font.Id != 0) Raylib.UnloadTexture(_font);
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_flash);
-        FreeBuffer();
+        _batch.FreeBuffer();
         _atlas = _font = _white = default;
         _loadedAtlas = null;
         _loadedFont = null;
