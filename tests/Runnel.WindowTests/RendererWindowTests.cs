@@ -43,11 +43,15 @@ public sealed class RendererWindowTests : IDisposable
         Assert.True(Raylib.IsWindowReady());
     }
 
-    /// <summary>Draws one frame and reads the back buffer before it is swapped away.</summary>
-    static Raylib_cs.Color[,] Frame(RaylibRenderer renderer, Scene scene)
+    /// <summary>
+    /// Draws one frame, then whatever <paramref name="after"/> draws through raylib itself, and reads the back buffer
+    /// before it is swapped away.
+    /// </summary>
+    static Raylib_cs.Color[,] Frame(RaylibRenderer renderer, Scene scene, Action? after = null)
     {
         Raylib.BeginDrawing();
         renderer.Draw(scene);
+        after?.Invoke();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var pixels = new Raylib_cs.Color[image.Width, image.Height];
@@ -192,6 +196,69 @@ public sealed class RendererWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Neighbours_that_differ_only_in_flash_or_texture_keep_their_own_and_a_surround_leaves_raylib_as_it_was()
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            using var t = new TempScene(width: Width, height: Height);
+            var scene = t.scene;
+            // A view half as wide as it is high: 60 x 120 pixels in the middle of the window, a surround either side.
+            scene.screen.SetViewportAspects(0.5f, 0.5f);
+            scene.rendering.surroundColor = new EngineColor(0.2f, 0.2f, 0.2f);
+            scene.rendering.atlas = WriteAtlas();
+            var cam = scene.CreateObject("Camera").AddComponent<Camera>();
+            cam.orthographicSize = 3f; // 20 px per unit: the view is 3 units across
+            cam.backgroundColor = EngineColor.black;
+            var white = scene.rendering.atlas.Get("white");
+            // Four bands, drawn in this order: each differs from the one before in one thing only.
+            (float amount, EngineColor flash, EngineColor color)[] bands =
+            {
+                (0.5f, EngineColor.red, EngineColor.white),  // (1, 0.5, 0.5)
+                (1f, EngineColor.red, EngineColor.white),    // the flash's amount only
+                (1f, EngineColor.blue, EngineColor.white),   // the flash's colour only
+                (0f, EngineColor.blue, EngineColor.green),   // no flash
+            };
+            for (int i = 0; i < bands.Length; i++)
+            {
+                var q = Quad(scene, white, new(0, -2.25f + 1.5f * i), new(3, 1.5f), bands[i].color);
+                q.sortingOrder = i;
+                if (bands[i].amount > 0f)
+                {
+                    q.material.SetColor("_FlashColor", bands[i].flash);
+                    q.material.SetFloat("_FlashAmount", bands[i].amount);
+                }
+            }
+            t.host.Step();
+            Assert.Equal((50, 60), (scene.screen.viewportX, scene.screen.width));
+            renderer.Load(scene.rendering);
+            // The interface draws last, from the plain white texture: a red square over the right of the view. Drawn
+            // from the atlas instead, its right half would be the atlas's half-transparent white.
+            scene.ui.canvasScale = 1f;
+            scene.ui.canvasOffset = Vector2.Zero;
+            Rect(scene.rendering.ui, new(40, 0), new(60, 120), EngineColor.red); // window x 90 to 110
+            var pixels = Frame(renderer, scene, () => Raylib.DrawRectangle(0, 0, 20, 20, Raylib_cs.Color.Yellow));
+            AssertPixel(pixels, 80, 15, 1f, 0.5f, 0.5f, "the half-flashed band");
+            AssertPixel(pixels, 80, 45, 1f, 0f, 0f, "the fully flashed band");
+            AssertPixel(pixels, 80, 75, 0f, 0f, 1f, "the band flashed to blue");
+            AssertPixel(pixels, 80, 105, 0f, 1f, 0f, "the band without a flash");
+            AssertPixel(pixels, 108, 105, 1f, 0f, 0f, "the interface's square from the white texture");
+            AssertPixel(pixels, 45, 60, 0.2f, 0.2f, 0.2f, "the surround left of the view");
+            AssertPixel(pixels, 60, 45, 1f, 0f, 0f, "the view's left side");
+            AssertPixel(pixels, 115, 60, 0.2f, 0.2f, 0.2f, "the surround right of the view");
+            // Drawn through raylib after the frame: no scissor, shader or buffer of the frame's is left in its way.
+            AssertPixel(pixels, 10, Height - 10, 253 / 255f, 249 / 255f, 0f, "raylib's own (yellow) square in the surround");
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
     public void The_interface_is_placed_by_the_canvas_scale_and_offset_and_clips_nest()
     {
         RequireDisplay();
@@ -260,6 +327,16 @@ public sealed class RendererWindowTests : IDisposable
             c.tl = new(-10, 40);
             c.color = EngineColor.red;
             ui.PopClip();
+            // A second turned quad right after it, under a clip of its own: its own scissor, not the first one's.
+            ui.PushClip(new(60, 70), new(100, 110));
+            ref var d = ref ui.Add();
+            d = c;
+            d.bl = new(80, 40);
+            d.br = new(130, 90);
+            d.tr = new(80, 140);
+            d.tl = new(30, 90);
+            d.color = EngineColor.blue;
+            ui.PopClip();
             ui.PushClip(new(100, 20), new(140, 60));
             // Mirrored sideways (its left corners on the right), wider than the clip on both sides.
             Rect(ui, new(150, 0), new(90, 100), EngineColor.green);
@@ -270,6 +347,10 @@ public sealed class RendererWindowTests : IDisposable
             AssertPixel(pixels, 40, 58, 1f, 0f, 0f, "the turned quad near the clip's top");
             AssertPixel(pixels, 40, 65, 0f, 0f, 0f, "the turned quad above the clip");
             AssertPixel(pixels, 15, 40, 0f, 0f, 0f, "the turned quad left of the clip");
+            AssertPixel(pixels, 62, 72, 0f, 0f, 1f, "the second turned quad's corner of its clip");
+            AssertPixel(pixels, 98, 108, 0f, 0f, 1f, "the second turned quad's far corner of its clip");
+            AssertPixel(pixels, 80, 115, 0f, 0f, 0f, "the second turned quad above its clip");
+            AssertPixel(pixels, 55, 90, 0f, 0f, 0f, "the second turned quad left of its clip");
             AssertPixel(pixels, 102, 22, 0f, 1f, 0f, "the mirrored quad inside the clip");
             AssertPixel(pixels, 138, 58, 0f, 1f, 0f, "the mirrored quad inside the clip's far corner");
             AssertPixel(pixels, 95, 40, 0f, 0f, 0f, "the mirrored quad left of the clip");
