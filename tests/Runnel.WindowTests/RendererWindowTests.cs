@@ -299,6 +299,74 @@ public sealed class RendererWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_clip_cuts_a_textured_quad_s_source_with_it_upright_and_mirrored()
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            // A 16 x 16 atlas in four quarters: red top left, green top right, blue bottom left, white bottom right.
+            Directory.CreateDirectory(_dir);
+            var image = Raylib.GenImageColor(16, 16, Raylib_cs.Color.White);
+            Raylib.ImageDrawRectangle(ref image, 0, 0, 8, 8, new Raylib_cs.Color(255, 0, 0, 255));
+            Raylib.ImageDrawRectangle(ref image, 8, 0, 8, 8, new Raylib_cs.Color(0, 255, 0, 255));
+            Raylib.ImageDrawRectangle(ref image, 0, 8, 8, 8, new Raylib_cs.Color(0, 0, 255, 255));
+            Assert.True(Raylib.ExportImage(image, Path.Combine(_dir, "quarters.png")));
+            Raylib.UnloadImage(image);
+            File.WriteAllText(Path.Combine(_dir, "quarters.json"), """
+                { "image": "quarters.png", "width": 16, "height": 16, "pixelsPerUnit": 16,
+                  "sprites": [ { "name": "all", "x": 0, "y": 0, "w": 16, "h": 16 } ] }
+                """);
+            using var t = new TempScene(width: Width, height: Height);
+            var scene = t.scene;
+            scene.rendering.atlas = SpriteAtlas.Load(Path.Combine(_dir, "quarters.json"));
+            scene.rendering.background = EngineColor.black;
+            scene.ui.canvasScale = 1f;
+            scene.ui.canvasOffset = Vector2.Zero;
+            renderer.Load(scene.rendering);
+
+            var ui = scene.rendering.ui;
+            ui.Clear();
+            // The whole picture over (0, 0) to (80, 80), seen only through its top right quarter, then its bottom left.
+            void Picture(float left, float right)
+            {
+                ref var c = ref ui.Add();
+                c.kind = DrawCommandKind.Quad;
+                c.texture = TextureIds.Atlas;
+                c.u1 = c.v1 = 16;
+                c.bl = new(left, 0);
+                c.br = new(right, 0);
+                c.tr = new(right, 80);
+                c.tl = new(left, 80);
+                c.color = EngineColor.white;
+            }
+            ui.PushClip(new(40, 40), new(80, 80));
+            Picture(0, 80);
+            ui.PopClip();
+            ui.PushClip(new(0, 0), new(40, 40));
+            Picture(0, 80);
+            ui.PopClip();
+            // Mirrored sideways over (80, 0) to (160, 80): its right quarter on screen shows the picture's left side.
+            ui.PushClip(new(120, 40), new(160, 80));
+            Picture(160, 80);
+            ui.PopClip();
+
+            var pixels = Frame(renderer, scene);
+            AssertPixel(pixels, 60, 60, 0f, 1f, 0f, "the top right quarter through its clip");
+            AssertPixel(pixels, 20, 20, 0f, 0f, 1f, "the bottom left quarter through its clip");
+            AssertPixel(pixels, 20, 60, 0f, 0f, 0f, "outside both clips");
+            AssertPixel(pixels, 140, 60, 1f, 0f, 0f, "the mirrored picture's top left quarter, on the right");
+            AssertPixel(pixels, 100, 60, 0f, 0f, 0f, "the mirrored picture outside its clip");
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
     public void A_clip_cuts_a_turned_quad_and_a_mirrored_one_as_it_cuts_an_upright_one()
     {
         RequireDisplay();
