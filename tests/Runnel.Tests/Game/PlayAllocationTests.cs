@@ -164,12 +164,13 @@ public sealed class PlayAllocationTests
         }
 
         var quietest = results.MinBy(r => r.run.bytes);
-        // Each stomp flashes the walker (a routine made at the stomp), the goal banks the win in the save file, and
-        // the win tally pauses once before the restart: nothing else in the run allocates.
-        Assert.True(quietest.run.allocatingFrames <= quietest.enemies + 2,
+        // The goal banks the win in the save file and the win tally pauses once before the restart: nothing else in
+        // the run allocates, the stomps' flashes included.
+        Assert.True(quietest.enemies > 0, "the run stomped nothing, so its flashes were not measured");
+        Assert.True(quietest.run.allocatingFrames <= 2,
             $"{quietest.run.allocatingFrames} of {quietest.run.frames} frames allocated ({quietest.run.bytes} bytes, {quietest.enemies} stomps): {string.Join(", ", quietest.run.where)}");
         Assert.True(quietest.run.largest <= 16 * 1024, $"one frame allocated {quietest.run.largest} bytes");
-        Assert.True(quietest.run.bytes - quietest.run.largest <= 64 * (quietest.enemies + 1),
+        Assert.True(quietest.run.bytes - quietest.run.largest <= 64,
             $"{quietest.run.bytes - quietest.run.largest} bytes outside the goal's frame");
         // Setting the next level up reads its file once.
         Assert.True(quietest.restart.bytes <= 64 * 1024, $"the restart allocated {quietest.restart.bytes} bytes");

@@ -107,6 +107,37 @@ public class DeathAndLookTests
         Assert.Equal(0f, sr.material.flashAmount);
     }
 
+    [Fact]
+    public void A_copy_of_a_flasher_that_has_flashed_flashes_its_own_sprite_and_the_two_fade_apart()
+    {
+        using var temp = new TempScene();
+        var sr = temp.scene.CreateObject("Walker").AddComponent<SpriteRenderer>();
+        var flasher = sr.gameObject.AddComponent<SpriteFlasher>();
+        flasher.flashColor = Color.white;
+        flasher.flashDuration = 0.5f;
+        temp.host.Step();
+        flasher.Flash();
+        temp.host.RunFrames(40);
+        Assert.Equal(0f, sr.material.flashAmount);
+
+        // A pool copies its walkers field by field, the flash routine's object too.
+        var copy = temp.scene.Instantiate(sr.gameObject);
+        var copySprite = copy.GetComponent<SpriteRenderer>()!;
+        temp.host.Step();
+        copy.GetComponent<SpriteFlasher>()!.Flash();
+        temp.host.Step();
+        Assert.True(copySprite.material.flashAmount > 0.8f, $"the copy's own sprite is at {copySprite.material.flashAmount}");
+        Assert.Equal(0f, sr.material.flashAmount);
+        // Flashed a few frames later, the original fades on its own clock.
+        temp.host.RunFrames(10);
+        flasher.Flash();
+        temp.host.Step();
+        Assert.True(sr.material.flashAmount > copySprite.material.flashAmount + 0.2f);
+        temp.host.RunFrames(22);
+        Assert.Equal(0f, copySprite.material.flashAmount);
+        Assert.True(sr.material.flashAmount > 0f);
+    }
+
     [Theory]
     [InlineData(2, 2)]    // character 2 of four
     [InlineData(0, 0)]
