@@ -176,7 +176,7 @@ public sealed class RaylibRenderer
         }
         DrawInterface(rendering.ui.AsSpan(), scene.ui.canvasScale, scene.ui.canvasOffset);
         _clipDepth = 0;
-        // Anything rlgl holds (the clears' scissor, say) goes first, so the order on screen is the list order.
+        // Anything drawn through rlgl before the renderer goes first, so it lies under the frame's quads.
         Rlgl.DrawRenderBatchActive();
         _batch.Submit(windowWidth, windowHeight, _flash, _flashAmountLoc, _flashColorLoc);
     }
