@@ -43,6 +43,24 @@ public sealed class RendererWindowTests : IDisposable
         Assert.True(Raylib.IsWindowReady());
     }
 
+    /// <summary>Opens the test window and runs a test with a renderer and a scene of the window's size; closes both after.</summary>
+    static void InWindow(Action<RaylibRenderer, TempScene> test)
+    {
+        RequireDisplay();
+        OpenWindow();
+        var renderer = new RaylibRenderer();
+        try
+        {
+            using var t = new TempScene(width: Width, height: Height);
+            test(renderer, t);
+        }
+        finally
+        {
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>
     /// Draws one frame, then whatever <paramref name="after"/> draws through raylib itself, and reads the back buffer
     /// before it is swapped away.
@@ -84,12 +102,8 @@ public sealed class RendererWindowTests : IDisposable
     [SkippableFact]
     public void The_world_is_seen_through_the_camera_y_up_and_flashing_sprites_move_toward_the_flash_colour()
     {
-        RequireDisplay();
-        OpenWindow();
-        var renderer = new RaylibRenderer();
-        try
+        InWindow((renderer, t) =>
         {
-            using var t = new TempScene(width: Width, height: Height);
             var scene = t.scene;
             scene.rendering.atlas = WriteAtlas();
             var cam = scene.CreateObject("Camera").AddComponent<Camera>();
@@ -126,23 +140,14 @@ public sealed class RendererWindowTests : IDisposable
             pixels = Frame(renderer, scene);
             AssertPixel(pixels, 40, 60, 0f, 1f, 0f, "green after the camera moved");
             AssertPixel(pixels, 120, 60, 0f, 0f, 0f, "background right of everything");
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void A_frame_of_more_quads_than_the_buffer_first_holds_each_a_run_of_its_own_draws_every_one()
     {
-        RequireDisplay();
-        OpenWindow();
-        var renderer = new RaylibRenderer();
-        try
+        InWindow((renderer, t) =>
         {
-            using var t = new TempScene(width: Width, height: Height);
             var scene = t.scene;
             scene.rendering.atlas = WriteAtlas();
             var cam = scene.CreateObject("Camera").AddComponent<Camera>();
@@ -187,23 +192,14 @@ public sealed class RendererWindowTests : IDisposable
                     }
                 Assert.True(wrong == 0, $"frame {frame}: {wrong} of {across * up} squares wrong, the first {first}");
             }
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void Neighbours_that_differ_only_in_flash_or_texture_keep_their_own_and_a_surround_leaves_raylib_as_it_was()
     {
-        RequireDisplay();
-        OpenWindow();
-        var renderer = new RaylibRenderer();
-        try
+        InWindow((renderer, t) =>
         {
-            using var t = new TempScene(width: Width, height: Height);
             var scene = t.scene;
             // A view half as wide as it is high: 60 x 120 pixels in the middle of the window, a surround either side.
             scene.screen.SetViewportAspects(0.5f, 0.5f);
@@ -250,23 +246,14 @@ public sealed class RendererWindowTests : IDisposable
             AssertPixel(pixels, 115, 60, 0.2f, 0.2f, 0.2f, "the surround right of the view");
             // Drawn through raylib after the frame: no scissor, shader or buffer of the frame's is left in its way.
             AssertPixel(pixels, 10, Height - 10, 253 / 255f, 249 / 255f, 0f, "raylib's own (yellow) square in the surround");
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void The_interface_is_placed_by_the_canvas_scale_and_offset_and_clips_nest()
     {
-        RequireDisplay();
-        OpenWindow();
-        var renderer = new RaylibRenderer();
-        try
+        InWindow((renderer, t) =>
         {
-            using var t = new TempScene(width: Width, height: Height);
             var scene = t.scene;
             scene.rendering.background = EngineColor.black;
             scene.ui.canvasScale = 0.1f;
@@ -290,21 +277,13 @@ public sealed class RendererWindowTests : IDisposable
             AssertPixel(pixels, 80, 40, 0f, 0f, 0f, "outside the outer clip");
             AssertPixel(pixels, 130, 30, 0f, 1f, 0f, "after the clips end");
             AssertPixel(pixels, 130, 50, 0f, 0f, 0f, "above the last rectangle");
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void A_clip_cuts_a_textured_quad_s_source_with_it_upright_and_mirrored()
     {
-        RequireDisplay();
-        OpenWindow();
-        var renderer = new RaylibRenderer();
-        try
+        InWindow((renderer, t) =>
         {
             // A 16 x 16 atlas in four quarters: red top left, green top right, blue bottom left, white bottom right.
             Directory.CreateDirectory(_dir);
@@ -318,7 +297,6 @@ public sealed class RendererWindowTests : IDisposable
                 { "image": "quarters.png", "width": 16, "height": 16, "pixelsPerUnit": 16,
                   "sprites": [ { "name": "all", "x": 0, "y": 0, "w": 16, "h": 16 } ] }
                 """);
-            using var t = new TempScene(width: Width, height: Height);
             var scene = t.scene;
             scene.rendering.atlas = SpriteAtlas.Load(Path.Combine(_dir, "quarters.json"));
             scene.rendering.background = EngineColor.black;
@@ -358,23 +336,14 @@ public sealed class RendererWindowTests : IDisposable
             AssertPixel(pixels, 20, 60, 0f, 0f, 0f, "outside both clips");
             AssertPixel(pixels, 140, 60, 1f, 0f, 0f, "the mirrored picture's top left quarter, on the right");
             AssertPixel(pixels, 100, 60, 0f, 0f, 0f, "the mirrored picture outside its clip");
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void A_clip_cuts_a_turned_quad_and_a_mirrored_one_as_it_cuts_an_upright_one()
     {
-        RequireDisplay();
-        OpenWindow();
-        var renderer = new RaylibRenderer();
-        try
+        InWindow((renderer, t) =>
         {
-            using var t = new TempScene(width: Width, height: Height);
             var scene = t.scene;
             scene.rendering.background = EngineColor.black;
             scene.ui.canvasScale = 1f;
@@ -424,12 +393,7 @@ public sealed class RendererWindowTests : IDisposable
             AssertPixel(pixels, 95, 40, 0f, 0f, 0f, "the mirrored quad left of the clip");
             AssertPixel(pixels, 145, 40, 0f, 0f, 0f, "the mirrored quad right of the clip");
             AssertPixel(pixels, 120, 65, 0f, 0f, 0f, "the mirrored quad above the clip");
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     static void Rect(DrawList list, Vector2 min, Vector2 max, EngineColor color)
@@ -468,12 +432,8 @@ public sealed class RendererWindowTests : IDisposable
     [SkippableFact]
     public void A_run_of_joined_sliced_blocks_shows_no_seam_at_any_scale_or_sub_pixel_camera_position()
     {
-        RequireDisplay();
-        OpenWindow();
-        var renderer = new RaylibRenderer();
-        try
+        InWindow((renderer, t) =>
         {
-            using var t = new TempScene(width: Width, height: Height);
             var scene = t.scene;
             scene.rendering.atlas = WriteBlockAtlas();
             var cam = scene.CreateObject("Camera").AddComponent<Camera>();
@@ -529,12 +489,7 @@ public sealed class RendererWindowTests : IDisposable
                     if (outer >= 0 && outer < Width) Assert.True(pixels[outer, Height - 1 - (int)MathF.Floor(size / pixel)].R < 40, "the left end's rim");
                 }
             }
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 }
 

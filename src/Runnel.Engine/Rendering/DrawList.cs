@@ -59,21 +59,28 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// A quad at the end of the list, to be filled in place: its kind is set, and every other field must be written
-    /// (the slot keeps what an earlier frame left there).
+    /// A quad at the end of the list: its texture, source rectangle (texture pixels), corners, tint and flash. Every
+    /// field is written over what an earlier frame left in the slot, so nothing is cleared first.
     /// </summary>
-    public ref DrawCommand AddQuad()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void AddQuad(int texture, float u0, float v0, float u1, float v1, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl,
+        Color color, float flashAmount, Color flashColor)
     {
         if (count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         ref var c = ref _items[count++];
         c.kind = DrawCommandKind.Quad;
-        return ref c;
-    }
-
-    /// <summary>Drops the last command (a quad that turned out to lie outside the view).</summary>
-    public void RemoveLast()
-    {
-        if (count > 0) count--;
+        c.texture = texture;
+        c.u0 = u0;
+        c.v0 = v0;
+        c.u1 = u1;
+        c.v1 = v1;
+        c.bl = bl;
+        c.br = br;
+        c.tr = tr;
+        c.tl = tl;
+        c.color = color;
+        c.flashColor = flashColor;
+        c.flashAmount = flashAmount;
     }
 
     public void PushClip(Vector2 min, Vector2 max)

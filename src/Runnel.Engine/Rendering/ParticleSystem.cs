@@ -201,19 +201,7 @@ public sealed class ParticleSystem : Renderer
             var tr = p.position + ax + ay;
             var tl = p.position - ax + ay;
             if (!view.Overlaps(bl, br, tr, tl)) continue;
-            ref var c = ref list.AddQuad();
-            c.texture = texture;
-            c.u0 = u0;
-            c.v0 = v0;
-            c.u1 = u1;
-            c.v1 = v1;
-            c.bl = bl;
-            c.br = br;
-            c.tr = tr;
-            c.tl = tl;
-            c.flashColor = default;
-            c.flashAmount = 0f;
-            c.color = col;
+            list.AddQuad(texture, u0, v0, u1, v1, bl, br, tr, tl, col, 0f, default);
             any = true;
         }
         isVisible = any;

@@ -194,19 +194,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
         var mat = _material ?? scene.rendering.defaultMaterial;
         if (drawMode == SpriteDrawMode.Simple)
         {
-            ref var c = ref list.AddQuad();
-            c.texture = s.texture;
-            c.u0 = s.x;
-            c.v0 = s.y;
-            c.u1 = s.x + s.width;
-            c.v1 = s.y + s.height;
-            c.bl = _bl;
-            c.br = _br;
-            c.tr = _tr;
-            c.tl = _tl;
-            c.color = color;
-            c.flashColor = mat.flashColor;
-            c.flashAmount = mat.flashAmount;
+            list.AddQuad(s.texture, s.x, s.y, s.x + s.width, s.y + s.height, _bl, _br, _tr, _tl, color, mat.flashAmount, mat.flashColor);
             isVisible = true;
             return;
         }
@@ -455,19 +443,7 @@ internal ref struct QuadWriter
         var tr = _m.Apply(x1, y1);
         var tl = _m.Apply(x0, y1);
         if (!_view.Overlaps(bl, br, tr, tl)) return;
-        ref var c = ref _list.AddQuad();
-        c.texture = _texture;
-        c.u0 = u0;
-        c.v0 = v0;
-        c.u1 = u1;
-        c.v1 = v1;
-        c.bl = bl;
-        c.br = br;
-        c.tr = tr;
-        c.tl = tl;
-        c.color = _color;
-        c.flashColor = _flashColor;
-        c.flashAmount = _flashAmount;
+        _list.AddQuad(_texture, u0, v0, u1, v1, bl, br, tr, tl, _color, _flashAmount, _flashColor);
         emitted = true;
     }
 }

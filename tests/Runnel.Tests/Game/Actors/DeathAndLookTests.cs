@@ -83,15 +83,22 @@ public class DeathAndLookTests
         Assert.Equal(new Vector3(0f, 0.8f, 0f), stage.player.transform.position);
     }
 
+    /// <summary>A sprite with a half-second flasher of the colour given, started by one frame.</summary>
+    static (SpriteRenderer sprite, SpriteFlasher flasher) Flasher(TempScene temp, Color color)
+    {
+        var sr = temp.scene.CreateObject("Flashing").AddComponent<SpriteRenderer>();
+        var flasher = sr.gameObject.AddComponent<SpriteFlasher>();
+        flasher.flashColor = color;
+        flasher.flashDuration = 0.5f;
+        temp.host.Step();
+        return (sr, flasher);
+    }
+
     [Fact]
     public void A_sprite_flash_started_again_runs_once_from_the_start()
     {
         using var temp = new TempScene();
-        var sr = temp.scene.CreateObject("Sign").AddComponent<SpriteRenderer>();
-        var flasher = sr.gameObject.AddComponent<SpriteFlasher>();
-        flasher.flashColor = Color.red;
-        flasher.flashDuration = 0.5f;
-        temp.host.Step();
+        var (sr, flasher) = Flasher(temp, Color.red);
         Assert.Equal(Color.red, sr.material.flashColor);
 
         flasher.Flash();
@@ -111,11 +118,7 @@ public class DeathAndLookTests
     public void A_copy_of_a_flasher_that_has_flashed_flashes_its_own_sprite_and_the_two_fade_apart()
     {
         using var temp = new TempScene();
-        var sr = temp.scene.CreateObject("Walker").AddComponent<SpriteRenderer>();
-        var flasher = sr.gameObject.AddComponent<SpriteFlasher>();
-        flasher.flashColor = Color.white;
-        flasher.flashDuration = 0.5f;
-        temp.host.Step();
+        var (sr, flasher) = Flasher(temp, Color.white);
         flasher.Flash();
         temp.host.RunFrames(40);
         Assert.Equal(0f, sr.material.flashAmount);
